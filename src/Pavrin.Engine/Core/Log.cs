@@ -1,0 +1,115 @@
+// The engine's log: four levels, a message event that carries the text, a stack trace and the level,
+// and two sinks (the console, and optionally a file). Any thread may write; lines are serialised by a
+// lock so that a line is never torn. The event is raised on the writing thread.
+using System.Diagnostics;
+using System.Text;
+
+namespace Engine;
+
+public enum LogType
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+    Exception = 3,
+}
+
+/// <summary>Handler of <see cref="Log.messageReceived"/>.</summary>
+public delegate void LogMessageHandler(string text, string stackTrace, LogType type);
+
+public static class Log
+{
+    static readonly object Gate = new();
+    static TextWriter? _file;
+    static TextWriter _console = Console.Out;
+    [ThreadStatic] static bool _inHandler;
+
+    /// <summary>Raised for every line, after it was written, on the thread that wrote it. A handler that
+    /// throws is dropped from this one delivery; a handler that logs does not re-enter the event.</summary>
+    public static event LogMessageHandler? messageReceived;
+
+    /// <summary>Lowest level that reaches the console (every level reaches the file and the event).</summary>
+    public static LogType ConsoleLevel { get; set; } = LogType.Info;
+
+    /// <summary>Where console lines go; standard output unless a host redirects it.</summary>
+    public static TextWriter ConsoleWriter
+    {
+        get => _console;
+        set { lock (Gate) _console = value; }
+    }
+
+    /// <summary>Opens (appends to) a log file; null closes the current one.</summary>
+    public static void SetFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read),
+                new UTF8Encoding(false)) { AutoFlush = true };
+        }
+    }
+
+    public static void Info(object? message) => Write(LogType.Info, Text(message), string.Empty);
+
+    public static void Warning(object? message) => Write(LogType.Warning, Text(message), string.Empty);
+
+    /// <summary>An error line; its stack trace is the caller's.</summary>
+    public static void Error(object? message) => Write(LogType.Error, Text(message), CallerTrace());
+
+    /// <summary>An exception line: the exception's type and message as text, its own stack trace.</summary>
+    public static void Exception(Exception exception)
+    {
+        var text = exception.GetType().FullName + ": " + exception.Message;
+        Write(LogType.Exception, text, exception.StackTrace ?? string.Empty);
+    }
+
+    static string Text(object? message) => message?.ToString() ?? "Null";
+
+    static string CallerTrace() => new StackTrace(2, true).ToString();
+
+    static void Write(LogType type, string text, string stackTrace)
+    {
+        lock (Gate)
+        {
+            var prefix = type switch
+            {
+                LogType.Info => "[info] ",
+                LogType.Warning => "[warning] ",
+                LogType.Error => "[error] ",
+                _ => "[exception] ",
+            };
+            if (type >= ConsoleLevel)
+            {
+                _console.WriteLine(prefix + text);
+                if (type == LogType.Exception && stackTrace.Length > 0) _console.WriteLine(stackTrace);
+                _console.Flush();
+            }
+            if (_file != null)
+            {
+                _file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + prefix + text);
+                if (type >= LogType.Error && stackTrace.Length > 0) _file.WriteLine(stackTrace);
+            }
+        }
+        Raise(text, stackTrace, type);
+    }
+
+    static void Raise(string text, string stackTrace, LogType type)
+    {
+        var handlers = messageReceived;
+        if (handlers == null || _inHandler) return;
+        _inHandler = true;
+        try
+        {
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((LogMessageHandler)d)(text, stackTrace, type); }
+                catch (System.Exception e) { lock (Gate) _console.WriteLine("[exception] log handler failed: " + e); }
+            }
+        }
+        finally { _inHandler = false; }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Persistent integer preferences, kept in "preferences.json" in the data folder. Reads and writes are
+/// in memory; <see cref="Save"/> writes the file atomically (a temporary file renamed over the old one).
+/// A file that cannot be parsed is moved aside with the suffix ".corrupt" and the run goes on with defaults.
+/// Main thread only.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
+    static string? _path;
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        EnsureLoaded();
+        return Values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        EnsureLoaded();
+        Values[key] = value;
+    }
+
+    public static bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return Values.ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        Values.Remove(key);
+    }
+
+    public static void DeleteAll()
+    {
+        EnsureLoaded();
+        Values.Clear();
+    }
+
+    /// <summary>Writes every value to the file; an I/O failure is logged as an error and the values stay in memory.</summary>
+    public static void Save()
+    {
+        EnsureLoaded();
+        var path = _path!;
+        var temp = path + ".tmp";
+        try
+        {
+            var json = JsonSerializer.Serialize(Values, new JsonSerializerOptions { WriteIndented = true });
+            File.WriteAllText(temp, json, new UTF8Encoding(false));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Drops what is in memory; the next access reads the data folder's file again.</summary>
+    internal static void Unload()
+    {
+        Values.Clear();
+        _path = null;
+    }
+
+    static void EnsureLoaded()
+    {
+        var path = Path.Combine(AppFolders.Data, FileName);
+        if (_path == path) return;
+        Values.Clear();
+        _path = path;
+        if (!File.Exists(path)) return;
+        try
+        {
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            if (read == null) throw new JsonException("the file holds null");
+            foreach (var (k, v) in read) Values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        {
+            var aside = path + ".corrupt";
+            Log.Warning("preferences file " + path + " could not be read (" + e.Message + "); kept as " + aside
+                + ", going on with defaults");
+            try { File.Move(path, aside, overwrite: true); }
+            catch (IOException) { }
+        }
+    }
+}

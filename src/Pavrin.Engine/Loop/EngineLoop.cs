@@ -1,0 +1,148 @@
+namespace Engine;
+
+/// <summary>
+/// The main loop: one <see cref="Step"/> is one frame, in this order: time, focus, queued messages,
+/// starts, fixed steps, updates, routine steps, late updates, drawing (and screenshots), deferred
+/// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame).
+/// Main thread only; one loop at a time.
+/// </summary>
+public sealed class EngineLoop
+{
+    readonly Dictionary<int, List<string>> _screenshots = new();
+    double _lastFrameStart = double.NaN;
+    double _fixedAccumulator;
+    bool _focused = true, _paused;
+    bool _shutDown;
+    bool _warnedHeadlessShot;
+
+    public EngineLoop(IClock clock)
+    {
+        this.clock = clock;
+        Time.Reset();
+        Time.Clock = clock;
+    }
+
+    public IClock clock { get; }
+
+    /// <summary>Raised after each frame with its frame number.</summary>
+    public event Action<int>? frameEnded;
+
+    /// <summary>Asks for a PNG of the window at the end of drawing of that frame (frames count from 1).</summary>
+    public void RequestScreenshot(string path, int frame)
+    {
+        if (!_screenshots.TryGetValue(frame, out var list)) _screenshots[frame] = list = new List<string>();
+        list.Add(path);
+    }
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run (when given), the app quits or the window closes.</summary>
+    public int Run(int? frames = null)
+    {
+        var ran = 0;
+        while (!Application.isQuitting && (frames == null || ran < frames))
+        {
+            Step();
+            ran++;
+            if (Window.CloseRequested) Application.Quit();
+        }
+        return ran;
+    }
+
+    public void Step()
+    {
+        var now = clock.Now;
+        var unscaled = double.IsNaN(_lastFrameStart) ? 0 : Math.Max(0, now - _lastFrameStart);
+        _lastFrameStart = now;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = (float)unscaled;
+        Time.deltaTime = (float)Math.Min(unscaled, Time.maximumDeltaTime) * Time.timeScale;
+        Time.unscaledTime += Time.unscaledDeltaTime;
+        Time.time += Time.deltaTime;
+
+        PollFocus();
+        MessageDelivery.DeliverPending();
+        Scene.RunStarts();
+        RunFixedSteps();
+        Scene.RunUpdates();
+        Routines.RunPass();
+        Scene.RunLateUpdates();
+        Draw();
+        Scene.ProcessDestroys();
+        Scene.CompactLists();
+        frameEnded?.Invoke(Time.frameCount);
+        clock.EndFrame();
+    }
+
+    void RunFixedSteps()
+    {
+        if (Time.fixedDeltaTime <= 0) return;
+        _fixedAccumulator += Time.deltaTime;
+        var steps = 0;
+        while (_fixedAccumulator >= Time.fixedDeltaTime && steps < 8)
+        {
+            Scene.RunFixedUpdates();
+            _fixedAccumulator -= Time.fixedDeltaTime;
+            steps++;
+        }
+        if (steps == 8) _fixedAccumulator = 0; // a long stall does not snowball into more catch-up
+    }
+
+    void PollFocus()
+    {
+        var focused = Window.Focused;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.isFocused = focused;
+            Scene.Broadcast(c => c.OnApplicationFocus(focused));
+        }
+        var paused = Window.Minimized;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            Scene.Broadcast(c => c.OnApplicationPause(paused));
+        }
+    }
+
+    /// <summary>Simulates a focus change (tests, and hosts that learn of focus elsewhere).</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == _focused) return;
+        _focused = focused;
+        Application.isFocused = focused;
+        Scene.Broadcast(c => c.OnApplicationFocus(focused));
+    }
+
+    void Draw()
+    {
+        _screenshots.Remove(Time.frameCount, out var shots);
+        if (!Window.IsOpen)
+        {
+            if (shots != null && !_warnedHeadlessShot)
+            {
+                _warnedHeadlessShot = true;
+                Log.Warning("screenshots need a window; none is taken in a headless run");
+            }
+            return;
+        }
+        Window.Render(shots ?? (IReadOnlyList<string>)Array.Empty<string>());
+    }
+
+    /// <summary>Ends the run: the quit notification to every live component, then the whole scene is destroyed.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Scene.Broadcast(static c => c.OnApplicationQuit());
+        Scene.Clear();
+    }
+
+    /// <summary>Puts the engine's process-wide state back to a fresh start (tests).</summary>
+    public static void ResetAll()
+    {
+        Scene.Clear();
+        MessageDelivery.Clear();
+        Time.Reset();
+        Application.Reset();
+        Preferences.Unload();
+    }
+}

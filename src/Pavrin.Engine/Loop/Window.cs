@@ -1,0 +1,102 @@
+// The native window through Raylib-cs. Every call is a no-op without an open window, so headless runs
+// make no GL call. Owns the GL context: opened once by the host, closed at the end of the run.
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine;
+
+public static class Window
+{
+    static int _headlessWidth = 1280, _headlessHeight = 720;
+    static readonly List<Action> RenderHooks = new();
+
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>Width of the drawable area in pixels (the configured size when headless).</summary>
+    public static int Width => IsOpen ? Raylib.GetScreenWidth() : _headlessWidth;
+
+    public static int Height => IsOpen ? Raylib.GetScreenHeight() : _headlessHeight;
+
+    /// <summary>Colour the frame is cleared to before anything is drawn.</summary>
+    public static Color ClearColor { get; set; } = Color.black;
+
+    /// <summary>Sets the size a headless run reports as its screen.</summary>
+    public static void SetHeadlessSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "size must be above 0");
+        _headlessWidth = width;
+        _headlessHeight = height;
+    }
+
+    /// <summary>Opens the resizable window and its GL context; <paramref name="paced"/> lets the window
+    /// wait for the target frame rate after each frame (false for manual-clock runs).</summary>
+    public static void Open(int width, int height, string title, bool paced = true)
+    {
+        if (IsOpen) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        IsOpen = true;
+        Paced = paced;
+        SetTargetFrameRate(Application.targetFrameRate);
+        Log.Info("window opened: " + Width + "x" + Height);
+    }
+
+    internal static bool Paced { get; private set; }
+
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+
+    internal static void SetTargetFrameRate(int fps)
+    {
+        if (IsOpen) Raylib.SetTargetFPS(Paced ? Math.Max(fps, 0) : 0);
+    }
+
+    internal static bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
+
+    internal static bool Focused => !IsOpen || Raylib.IsWindowFocused();
+
+    internal static bool Minimized => IsOpen && Raylib.IsWindowMinimized();
+
+    /// <summary>Adds a drawing step run every frame between clearing and presenting (main thread, window only).</summary>
+    public static void AddRenderHook(Action draw) => RenderHooks.Add(draw);
+
+    public static void RemoveRenderHook(Action draw) => RenderHooks.Remove(draw);
+
+    /// <summary>Draws the frame; <paramref name="screenshots"/> are written as PNG files of the window
+    /// after everything was drawn and before the frame is presented.</summary>
+    internal static void Render(IReadOnlyList<string> screenshots)
+    {
+        if (!IsOpen) return;
+        Raylib.BeginDrawing();
+        var (r, g, b, a) = ClearColor.ToBytes();
+        Raylib.ClearBackground(new RlColor(r, g, b, a));
+        foreach (var hook in RenderHooks.ToArray())
+        {
+            try { hook(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        foreach (var path in screenshots) SaveScreenshot(path);
+        Raylib.EndDrawing();
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) Log.Error("screenshot could not be written: " + full);
+            else Log.Info("screenshot saved: " + full);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
