@@ -1,0 +1,4 @@
+-- The demo's main script: the host calls Main once the startup sequence has handed over.
+function Main(splash, loadingResource, loadingPercent)
+    print("demo Main: loading at " .. tostring(loadingPercent))
+end

@@ -1,0 +1,57 @@
+// Runs an app: sets the three folders, opens the window (or not), builds the app's scene and drives the
+// loop until the frame budget is spent, the app quits or the window closes. Knows nothing of the
+// framework beyond the scene it builds.
+using Engine;
+
+namespace Pavrin.Player.Hosting;
+
+public static class PlayerHost
+{
+    /// <summary>Runs the app; returns the process exit code (0 success, 1 the app failed, with a message on <paramref name="error"/>).</summary>
+    public static int Run(RunOptions options, TextWriter error)
+    {
+        if (!Directory.Exists(options.AppDir))
+        {
+            error.WriteLine("pavrin: app folder not found: " + options.AppDir);
+            return 1;
+        }
+        var (package, engine) = AppLayout.Resolve(options.AppDir);
+        try
+        {
+            AppFolders.Set(options.DataDir ?? AppFolders.DefaultDataFolder("pavrin"), package, engine);
+            if (options.LogFile != null) Log.SetFile(options.LogFile);
+        }
+        catch (IOException e)
+        {
+            error.WriteLine("pavrin: " + e.Message);
+            return 1;
+        }
+
+        IClock clock = options.SecondsPerFrame is { } dt ? new ManualClock(dt) : new StopwatchClock(pace: options.Headless);
+        var loop = new EngineLoop(clock);
+        foreach (var (path, frame) in options.Screenshots) loop.RequestScreenshot(path, frame);
+        try
+        {
+            if (options.Headless) Window.SetHeadlessSize(options.Width, options.Height);
+            else Window.Open(options.Width, options.Height, "Pavrin", paced: options.SecondsPerFrame == null);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine("pavrin: " + e.Message + "; use --headless to run without a window");
+            return 1;
+        }
+
+        try
+        {
+            AppScene.Build();
+            loop.Run(options.Frames);
+            loop.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            Window.Close();
+            Log.SetFile(null);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Pavrin.Player.Hosting;
+
+/// <summary>What `pavrin run` was asked to do, validated.</summary>
+public sealed record RunOptions
+{
+    /// <summary>The app folder: either a build output (package/ and engine/) or a package folder itself.</summary>
+    public required string AppDir { get; init; }
+
+    /// <summary>The writable data folder; null for the user's data folder of the app.</summary>
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before the app ends; null runs until the app quits or the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds per frame of the manual clock; null uses the real clock.</summary>
+    public double? SecondsPerFrame { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public IReadOnlyList<(string path, int frame)> Screenshots { get; init; } = [];
+
+    public string? LogFile { get; init; }
+}

@@ -1,0 +1,54 @@
+using Pavrin.Player.Cli;
+
+namespace Pavrin.Player.Tests.Cli;
+
+public sealed class RunCommandTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("pavrin-player-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, true);
+
+    [Theory]
+    [InlineData("run", "--frames", "0")]
+    [InlineData("run", "--frames", "x")]
+    [InlineData("run", "--dt", "-1")]
+    [InlineData("run", "--size", "1280")]
+    [InlineData("run", "--size", "0x720")]
+    [InlineData("run", "--screenshot", "shot.png")]
+    [InlineData("run", "--screenshot", "shot.png@0")]
+    [InlineData("run", "--no-such-option")]
+    [InlineData("frobnicate")]
+    [InlineData]
+    public void Bad_arguments_exit_2_with_the_usage(params string[] args)
+    {
+        var err = new StringWriter();
+        var code = CommandLine.Run(args, new StringWriter(), err);
+        Assert.Equal(2, code);
+        Assert.Contains("usage: pavrin run", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("shots/a.png@10", "shots/a.png", 10)]
+    [InlineData("odd@name.png@3", "odd@name.png", 3)]
+    public void Screenshot_arguments_split_at_the_last_at_sign(string arg, string path, int frame) =>
+        Assert.Equal((path, frame), RunCommand.ParseShot(arg));
+
+    [Fact]
+    public void A_headless_run_with_the_manual_clock_exits_0_after_its_frames()
+    {
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data]);
+        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
+        Assert.Contains("handing over to the scripts", r.stdout);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_ends_the_run_with_1_naming_it()
+    {
+        var file = Path.Combine(_data, "a-file");
+        File.WriteAllText(file, "");
+        var bad = Path.Combine(file, "data");
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "1", "--data", bad]);
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains(bad, r.stderr);
+    }
+}
