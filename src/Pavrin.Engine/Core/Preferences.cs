@@ -64,8 +64,8 @@ public static class Preferences
         }
     }
 
-    /// <summary>Drops what is in memory; the next access reads the data folder's file again.</summary>
-    internal static void Unload()
+    /// <summary>Drops unsaved values; the next access reads the data folder's file again.</summary>
+    public static void Reload()
     {
         Values.Clear();
         _path = null;

@@ -143,6 +143,6 @@ public sealed class EngineLoop
         MessageDelivery.Clear();
         Time.Reset();
         Application.Reset();
-        Preferences.Unload();
+        Preferences.Reload();
     }
 }

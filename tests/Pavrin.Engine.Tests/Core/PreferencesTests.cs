@@ -22,7 +22,7 @@ public sealed class PreferencesTests : EngineFixture
         Preferences.SetInt("IsAgreePrivacy", 1);
         Preferences.SetInt("Open_Log_Reporter", 0);
         Preferences.Save();
-        Preferences.Unload();
+        Preferences.Reload();
         Assert.Equal(1, Preferences.GetInt("IsAgreePrivacy"));
         Assert.True(Preferences.HasKey("Open_Log_Reporter"));
         Assert.Equal([Preferences.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
@@ -41,7 +41,7 @@ public sealed class PreferencesTests : EngineFixture
         Assert.Contains(logged, l => l.type == LogType.Warning && l.text.Contains(path));
         Preferences.SetInt("IsAgreePrivacy", 1);
         Preferences.Save();
-        Preferences.Unload();
+        Preferences.Reload();
         Assert.Equal(1, Preferences.GetInt("IsAgreePrivacy"));
     }
 }

@@ -1,0 +1,218 @@
+// A texture with its pixels on the CPU (RGBA32, row 0 at the top) and a GPU copy made lazily when it is
+// first drawn. Decoding goes through raylib's stb decoders, which are CPU-only and need no window;
+// encoding writes PNG with PngEncoder. Nothing here touches GL without an open window.
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine;
+
+/// <summary>
+/// An image that can be drawn. The pixels live on the CPU and are the truth; the GPU texture is made from
+/// them on first use in a window (<see cref="EnsureUploaded"/>) and refreshed after the pixels change.
+/// The texture owns its GPU copy: <see cref="Unload"/> or destroying the texture frees it. Main thread only.
+/// </summary>
+public sealed class Texture2D : EngineObject
+{
+    static readonly byte[] PngMagic = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    static readonly byte[] JpegMagic = [0xFF, 0xD8, 0xFF];
+    static bool _traceLevelSet;
+
+    byte[] _pixels;
+    RlTexture _gpu;
+    bool _uploaded;
+    bool _gpuStale;
+
+    /// <summary>A texture of the given size, every pixel transparent black.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side is 0 or less.</exception>
+    public Texture2D(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        this.width = width;
+        this.height = height;
+        _pixels = new byte[checked(width * height * 4)];
+    }
+
+    /// <summary>When true, GPU uploads and unloads are written to the log at information level
+    /// (off by default: they are debugging detail).</summary>
+    public static bool LogGpuLifetime { get; set; }
+
+    public override string name { get; set; } = string.Empty;
+
+    public int width { get; private set; }
+
+    public int height { get; private set; }
+
+    /// <summary>True while a GPU copy exists (the texture was drawn in a window and not unloaded since).</summary>
+    public bool isUploaded => _uploaded && Raylib.IsTextureValid(_gpu);
+
+    /// <summary>
+    /// Replaces size and pixels with a decoded PNG or JPEG file (the type is taken from the first bytes).
+    /// False, with the texture unchanged, for bytes that are neither or that do not decode.
+    /// </summary>
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var fileType = StartsWith(data, PngMagic) ? ".png" : StartsWith(data, JpegMagic) ? ".jpg" : null;
+        if (fileType == null) return false;
+        QuietRaylib();
+        var image = Raylib.LoadImageFromMemory(fileType, data);
+        try
+        {
+            if (!Raylib.IsImageValid(image)) return false;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[checked(image.Width * image.Height * 4)];
+            unsafe
+            {
+                if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+                new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            }
+            if (image.Width != width || image.Height != height) ReleaseGpu();
+            width = image.Width;
+            height = image.Height;
+            _pixels = pixels;
+            _gpuStale = true;
+            return true;
+        }
+        finally
+        {
+            unsafe
+            {
+                if (image.Data != null) Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    /// <summary>The pixels as a PNG file (8-bit RGBA, lossless: decoding it gives these pixels back).</summary>
+    public byte[] EncodeToPNG() => PngEncoder.Encode(width, height, _pixels);
+
+    /// <summary>The pixel at column <paramref name="x"/>, row <paramref name="y"/> (row 0 at the top).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The position lies outside the texture.</exception>
+    public Color GetPixel(int x, int y)
+    {
+        var i = IndexOf(x, y);
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    /// <summary>Sets one pixel (channels clamped to 0..1 and rounded to bytes); the GPU copy follows on its next use.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The position lies outside the texture.</exception>
+    public void SetPixel(int x, int y, Color color)
+    {
+        var i = IndexOf(x, y);
+        (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = color.ToBytes();
+        _gpuStale = true;
+    }
+
+    /// <summary>Every pixel, row by row from the top, left to right; a new array.</summary>
+    public Color[] GetPixels()
+    {
+        var result = new Color[width * height];
+        for (var p = 0; p < result.Length; p++)
+        {
+            var i = p * 4;
+            result[p] = Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        }
+        return result;
+    }
+
+    /// <summary>Sets every pixel, in the order of <see cref="GetPixels"/>.</summary>
+    /// <exception cref="ArgumentException">The array does not hold exactly width × height colours.</exception>
+    public void SetPixels(Color[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length != width * height)
+            throw new ArgumentException("expected " + width * height + " colours, got " + colors.Length, nameof(colors));
+        for (var p = 0; p < colors.Length; p++)
+        {
+            var i = p * 4;
+            (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = colors[p].ToBytes();
+        }
+        _gpuStale = true;
+    }
+
+    /// <summary>A copy of the raw RGBA32 bytes, four per pixel, row 0 first.</summary>
+    public byte[] GetRawTextureData() => (byte[])_pixels.Clone();
+
+    /// <summary>
+    /// Makes the GPU copy current: creates it on first use, refreshes it after the pixels changed. Does
+    /// nothing and returns false without an open window or once the texture is destroyed.
+    /// </summary>
+    internal bool EnsureUploaded()
+    {
+        if (!Window.IsOpen || isDestroyed) return false;
+        if (_uploaded && !_gpuStale) return true;
+        unsafe
+        {
+            fixed (byte* data = _pixels)
+            {
+                if (_uploaded)
+                {
+                    Raylib.UpdateTexture(_gpu, data);
+                }
+                else
+                {
+                    var image = new Image
+                    {
+                        Data = data,
+                        Width = width,
+                        Height = height,
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    _gpu = Raylib.LoadTextureFromImage(image);
+                    _uploaded = Raylib.IsTextureValid(_gpu);
+                    if (!_uploaded)
+                    {
+                        Log.Error("texture " + Describe() + " could not be uploaded to the GPU");
+                        return false;
+                    }
+                    if (LogGpuLifetime) Log.Info("texture uploaded: " + Describe() + ", GPU id " + _gpu.Id);
+                }
+            }
+        }
+        _gpuStale = false;
+        return true;
+    }
+
+    /// <summary>The GPU texture for drawing; only meaningful after <see cref="EnsureUploaded"/> returned true.</summary>
+    internal RlTexture GpuTexture => _gpu;
+
+    /// <summary>Frees the GPU copy (the pixels stay; the next draw uploads again). Safe to call at any time.</summary>
+    public void Unload() => ReleaseGpu();
+
+    internal override void DestroyNow()
+    {
+        if (isDestroyed) return;
+        ReleaseGpu();
+        isDestroyed = true;
+    }
+
+    void ReleaseGpu()
+    {
+        if (!_uploaded) return;
+        // Once the window is closed its GL context, and every texture in it, is already gone.
+        if (Window.IsOpen) Raylib.UnloadTexture(_gpu);
+        if (LogGpuLifetime) Log.Info("texture unloaded: " + Describe() + ", GPU id " + _gpu.Id);
+        _gpu = default;
+        _uploaded = false;
+    }
+
+    int IndexOf(int x, int y)
+    {
+        if ((uint)x >= (uint)width) throw new ArgumentOutOfRangeException(nameof(x), x, "column outside 0.." + (width - 1));
+        if ((uint)y >= (uint)height) throw new ArgumentOutOfRangeException(nameof(y), y, "row outside 0.." + (height - 1));
+        return (y * width + x) * 4;
+    }
+
+    string Describe() => (name.Length > 0 ? "\"" + name + "\" " : string.Empty) + width + "x" + height;
+
+    static bool StartsWith(byte[] data, byte[] magic) => data.AsSpan().StartsWith(magic);
+
+    // raylib reports every decoded image at its default trace level; the engine's log is where news goes.
+    static void QuietRaylib()
+    {
+        if (_traceLevelSet) return;
+        _traceLevelSet = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+}
