@@ -1,6 +1,7 @@
 // The `pavrin` command line. Exit codes: 0 success, 1 the app or tool failed (message on stderr),
 // 2 bad arguments (the errors and the usage on stderr).
 using System.CommandLine;
+using Pavrin.Tools.Cli;
 
 namespace Pavrin.Player.Cli;
 
@@ -14,6 +15,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Pavrin: runs a Lua-scripted app and builds its content");
         root.Subcommands.Add(RunCommand.Create(error));
+        foreach (var tool in ToolCommands.Create(output, error)) root.Subcommands.Add(tool);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 || parsed.CommandResult.Command == root && !IsHelp(args))
