@@ -24,6 +24,11 @@ public sealed class EngineLoop
 
     public IClock clock { get; }
 
+    /// <summary>Time spent inside frames (everything but the clock's pacing), summed over the run.</summary>
+    public TimeSpan frameWorkTime => TimeSpan.FromTicks(_workTicks * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency);
+
+    long _workTicks;
+
     /// <summary>Raised after each frame with its frame number.</summary>
     public event Action<int>? frameEnded;
 
@@ -49,6 +54,7 @@ public sealed class EngineLoop
 
     public void Step()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var now = clock.Now;
         var unscaled = double.IsNaN(_lastFrameStart) ? 0 : Math.Max(0, now - _lastFrameStart);
         _lastFrameStart = now;
@@ -69,6 +75,7 @@ public sealed class EngineLoop
         Scene.ProcessDestroys();
         Scene.CompactLists();
         frameEnded?.Invoke(Time.frameCount);
+        _workTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         clock.EndFrame();
     }
 

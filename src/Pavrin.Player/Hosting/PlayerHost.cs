@@ -43,9 +43,11 @@ public static class PlayerHost
 
         try
         {
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             AppScene.Build();
-            loop.Run(options.Frames);
+            var frames = loop.Run(options.Frames);
             loop.Shutdown();
+            Log.Info($"run ended after {frames} frames: {loop.frameWorkTime.TotalMilliseconds:F1} ms of frame work in {wall.Elapsed.TotalMilliseconds:F0} ms");
             return 0;
         }
         finally
