@@ -1,0 +1,33 @@
+using Engine;
+
+namespace Pavrin.Testing;
+
+/// <summary>A fresh engine per test: empty scene, a manual clock at 30 frames per second, and the log
+/// lines of the test collected. Everything the test made is destroyed again at the end.</summary>
+public abstract class EngineFixture : System.IDisposable
+{
+    protected readonly ManualClock clock = new(1 / 30.0);
+    protected readonly EngineLoop loop;
+    protected readonly List<(string text, LogType type)> logged = new();
+    readonly LogMessageHandler _handler;
+
+    protected EngineFixture()
+    {
+        EngineLoop.ResetAll();
+        loop = new EngineLoop(clock);
+        _handler = (text, _, type) => logged.Add((text, type));
+        Log.messageReceived += _handler;
+    }
+
+    protected void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) loop.Step();
+    }
+
+    public virtual void Dispose()
+    {
+        Log.messageReceived -= _handler;
+        EngineLoop.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+}
