@@ -1,0 +1,8 @@
+namespace Framework;
+
+/// <summary>The HTTP method of an <see cref="HttpRequest"/>.</summary>
+public enum HttpRequestType
+{
+    GET = 0,
+    POST = 1,
+}

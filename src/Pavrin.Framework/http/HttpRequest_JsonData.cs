@@ -1,0 +1,59 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Framework;
+
+/// <summary>A POST whose body is one JSON object, sent as UTF-8 text with the members in the order they
+/// were set.</summary>
+public class HttpRequest_JsonData : HttpRequest
+{
+    // A text that names a member twice would otherwise fail only later, when the body is written.
+    static readonly JsonDocumentOptions parseOptions = new() { AllowDuplicateProperties = false };
+
+    public HttpRequest_JsonData(string url) : base(url, HttpRequestType.POST) { }
+
+    /// <summary>The body's members; empty until <see cref="SetContent"/> or <see cref="AddParameter"/>
+    /// fills it.</summary>
+    public JsonObject jsonObject { get; private set; } = new();
+
+    /// <summary>Replaces <see cref="jsonObject"/> by the object that <paramref name="jsonString"/> holds;
+    /// later <see cref="AddParameter"/> calls add to it.</summary>
+    /// <exception cref="JsonException">The text is not valid JSON or names a member twice; the object is
+    /// left as it was.</exception>
+    /// <exception cref="ArgumentException">The text holds a JSON value other than an object.</exception>
+    public void SetContent(string jsonString)
+    {
+        ArgumentNullException.ThrowIfNull(jsonString);
+        var node = JsonNode.Parse(jsonString, documentOptions: parseOptions);
+        jsonObject = node as JsonObject
+            ?? throw new ArgumentException("SetContent expects a JSON object, got " + KindOf(node));
+    }
+
+    /// <summary>Adds one member after those already present. The value is a JSON node (copied when it already
+    /// belongs to another object), null, or any value System.Text.Json can write (strings, numbers, booleans,
+    /// lists, maps).</summary>
+    /// <exception cref="ArgumentException">A member named <paramref name="key"/> is already present; nothing
+    /// is added.</exception>
+    public void AddParameter(string key, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        jsonObject.Add(key, ToNode(value));
+    }
+
+    /// <summary>One header: "Content-Type" = "application/json;charset=utf-8".</summary>
+    public override Dictionary<string, string> GetHeaders() =>
+        new() { ["Content-Type"] = "application/json;charset=utf-8" };
+
+    /// <summary><see cref="jsonObject"/> as JSON text in UTF-8.</summary>
+    public override byte[] GetData() => Encoding.UTF8.GetBytes(jsonObject.ToJsonString());
+
+    static JsonNode? ToNode(object? value) => value switch
+    {
+        null => null,
+        JsonNode node => node.Parent is null ? node : node.DeepClone(),
+        _ => JsonSerializer.SerializeToNode(value, value.GetType()),
+    };
+
+    static string KindOf(JsonNode? node) => node is null ? "null" : node.GetValueKind().ToString();
+}
