@@ -9,7 +9,9 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: pavrin run [--app DIR] [--data DIR] [--headless] [--frames N] [--dt SECONDS] [--size WxH]\n" +
-        "                  [--screenshot FILE@FRAME]... [--log FILE]";
+        "                  [--screenshot FILE@FRAME]... [--log FILE]\n" +
+        "       pavrin pack DIR FILE\n" +
+        "       pavrin unpack FILE DIR";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {

@@ -7,10 +7,9 @@ namespace Pavrin.Tools.Cli;
 public static class ToolCommands
 {
     /// <summary>The tool subcommands, for the player's command line to add to its root.</summary>
-    public static IEnumerable<Command> Create(TextWriter output, TextWriter error)
-    {
-        _ = output;
-        _ = error;
-        return [];
-    }
+    public static IEnumerable<Command> Create(TextWriter output, TextWriter error) =>
+    [
+        PackCommand.Create(output, error),
+        UnpackCommand.Create(output, error),
+    ];
 }

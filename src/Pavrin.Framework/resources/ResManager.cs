@@ -1,0 +1,28 @@
+// The resource manager's catalogs. Loading through handles and loaders is built on top of these in the
+// manager's other files.
+namespace Framework;
+
+/// <summary>
+/// The entry point of resource loading; here, the three live catalogs it resolves asset paths,
+/// dependencies and add-on packages with. Main thread.
+/// </summary>
+public partial class ResManager : Singleton<ResManager>
+{
+    /// <summary>The live path catalog; null until the startup catalogs are installed.</summary>
+    public ResPathData? resPathData { get; set; }
+
+    /// <summary>The live dependency catalog; null until the startup catalogs are installed.</summary>
+    public ResDependData? resDependData { get; set; }
+
+    /// <summary>The live add-on catalog; null until the startup catalogs are installed.</summary>
+    public AddonPackData? addonPackData { get; set; }
+
+    /// <summary>Drops the three catalogs and the singleton instance.</summary>
+    public override void Dispose()
+    {
+        resPathData = null;
+        resDependData = null;
+        addonPackData = null;
+        base.Dispose();
+    }
+}
