@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Engine;
+using Pavrin.Lua;
+using static Pavrin.Lua.Native.LuaApi;
+
+namespace Pavrin.Bench.Lua;
+
+/// <summary>The binding's own call paths, and the raw C interface as the floor.</summary>
+public static unsafe class PavrinCase
+{
+    const int LuaCalls = 20_000_000;
+    const int HostCalls = 5_000_000;
+    const int Rounds = 5;
+
+    public static IEnumerable<(string, double)> Run()
+    {
+        var results = new List<(string, double)>();
+        Log.ConsoleLevel = LogType.Warning;
+        using var lua = LuaState.Open();
+        if (!lua.JitEnabled) Console.Error.WriteLine("warning: the JIT compiler is off in this process");
+        lua["target"] = new BenchTarget();
+        lua.DoStringOrThrow(
+            "function add(a, b) return a + b end " +
+            "local o = target " +
+            "function callHost(n) for i = 1, n do o:Add(1, 2) end end " +
+            "local w = getmetatable(o).__methods.Add " +
+            "local _, raw = debug.getupvalue(w, 1) " +
+            "function callWrapped(n) for i = 1, n do w(o, 1, 2) end end " +
+            "local frame for k, v in pairs(debug.getregistry()) do if type(v) == 'table' and rawget(v, 'frame') and rawget(v, 'class') then frame = v.frame end end " +
+            "function callTrivial(n) for i = 1, n do frame() end end " +
+            "function callRaw(n) for i = 1, n do raw(o, 1, 2) end end " +
+            "function emptyLoop(n) local x = 0 for i = 1, n do x = x + i end return x end");
+        using var callHost = lua.GetFunction("callHost")!;
+        using var emptyLoop = lua.GetFunction("emptyLoop")!;
+        using var add = lua.GetFunction("add")!;
+
+        var empty = Best(() => emptyLoop.Call(LuaCalls), LuaCalls);
+        results.Add(("lua->cs obj:Add(1,2)", Best(() => callHost.Call(LuaCalls), LuaCalls) - empty));
+        using var callWrapped = lua.GetFunction("callWrapped")!;
+        using var callRaw = lua.GetFunction("callRaw")!;
+        results.Add(("lua->cs wrapper, no __index", Best(() => callWrapped.Call(LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs C function, no wrappers", Best(() => callRaw.Call(LuaCalls), LuaCalls) - empty));
+        using var callTrivial = lua.GetFunction("callTrivial")!;
+        results.Add(("lua->cs floor: empty C# function", Best(() => callTrivial.Call(LuaCalls), LuaCalls) - empty));
+
+        results.Add(("cs->lua LuaFunction.Invoke", Best(() =>
+        {
+            for (var i = 0; i < HostCalls; i++) add.Invoke<double, double, double>(1, 2);
+        }, HostCalls)));
+
+        var L = lua.L;
+        results.Add(("cs->lua raw getglobal+pcall", Best(() => RawCalls(L), HostCalls)));
+        return results;
+    }
+
+    static void RawCalls(IntPtr L)
+    {
+        var name = "add\0"u8;
+        fixed (byte* n = name)
+            for (var i = 0; i < HostCalls; i++)
+            {
+                lua_getfield(L, LUA_GLOBALSINDEX, n);
+                lua_pushnumber(L, 1);
+                lua_pushnumber(L, 2);
+                lua_pcall(L, 2, 1, 0);
+                _ = lua_tonumber(L, -1);
+                lua_settop(L, -2);
+            }
+    }
+
+    static double Best(Action run, int calls)
+    {
+        run(); // warm-up: JIT of both sides
+        var best = double.MaxValue;
+        for (var r = 0; r < Rounds; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            run();
+            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / calls);
+        }
+        return best;
+    }
+}
+
+[LuaExpose]
+public sealed class BenchTarget
+{
+    public double Add(double a, double b) => a + b;
+}

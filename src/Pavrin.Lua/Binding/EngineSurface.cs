@@ -1,0 +1,23 @@
+// The engine's script surface. The engine cannot reference the binding, so its visible members are
+// listed here; the framework declares its own classes with [LuaExpose] next to their code.
+using Engine;
+using Pavrin.Lua;
+
+[assembly: LuaExposeType(typeof(EngineObject),
+    "name", "instanceId", "isDestroyed", "IsAlive", "Destroy", "DestroyImmediate", "Instantiate")]
+[assembly: LuaExposeType(typeof(SceneObject),
+    ".ctor", "transform", "layer", "tag", "activeSelf", "activeInHierarchy", "SetActive", "CompareTag",
+    "AddComponent", "GetComponent", "Find", "SendMessage")]
+[assembly: LuaExposeType(typeof(Component),
+    "sceneObject", "transform", "tag", "enabled", "isActiveAndEnabled", "GetComponent", "SendMessage")]
+[assembly: LuaExposeType(typeof(Transform),
+    "position", "localPosition", "rotation", "localRotation", "eulerAngles", "localEulerAngles", "localScale",
+    "lossyScale", "parent", "root", "childCount", "GetChild", "SetParent", "Find", "GetSiblingIndex",
+    "SetSiblingIndex", "SetAsFirstSibling", "SetAsLastSibling", "TransformPoint", "InverseTransformPoint", "IsChildOf")]
+[assembly: LuaExposeType(typeof(Log), "Info", "Warning", "Error", "messageReceived")]
+[assembly: LuaExposeType(typeof(LogType))]
+[assembly: LuaExposeType(typeof(Time),
+    "time", "unscaledTime", "deltaTime", "unscaledDeltaTime", "realtimeSinceStartup", "frameCount", "timeScale",
+    "fixedDeltaTime", "maximumDeltaTime")]
+[assembly: LuaExposeType(typeof(Application),
+    "targetFrameRate", "isFocused", "isHeadless", "is64BitProcess", "dataFolder", "packageFolder", "engineDataFolder", "Quit")]

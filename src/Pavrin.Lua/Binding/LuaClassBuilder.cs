@@ -1,0 +1,66 @@
+namespace Pavrin.Lua;
+
+/// <summary>Where an entry goes in the class's Lua tables.</summary>
+internal enum LuaSection
+{
+    Method,
+    Getter,
+    Setter,
+    StaticMethod,
+    StaticGetter,
+    StaticSetter,
+    Constructor,
+}
+
+/// <summary>
+/// What a generated <c>Register</c> method declares about one class: its C functions by Lua name and the
+/// description of every member (for <see cref="LuaRegistry.DescribeAll"/>). Filled once per process.
+/// </summary>
+public sealed class LuaClassBuilder
+{
+    internal readonly List<(LuaSection section, string name, IntPtr fn)> Functions = new();
+    internal readonly List<(string name, double value)> EnumValues = new();
+    internal readonly List<LuaMemberDescription> Members = new();
+
+    /// <summary>A method (all overloads behind one function). Each overload reads "type name, type name -> result".</summary>
+    public void Method(string name, IntPtr fn, bool isStatic, params string[] overloads)
+    {
+        Functions.Add((isStatic ? LuaSection.StaticMethod : LuaSection.Method, name, fn));
+        Members.Add(new LuaMemberDescription(name, "method", isStatic, overloads, null, false, false));
+    }
+
+    /// <summary>The constructors, reached as <c>Class(...)</c> and <c>Class.New(...)</c>.</summary>
+    public void Constructor(IntPtr fn, params string[] overloads)
+    {
+        Functions.Add((LuaSection.Constructor, "New", fn));
+        Members.Add(new LuaMemberDescription("New", "constructor", true, overloads, null, false, false));
+    }
+
+    /// <summary>A property or field (<paramref name="kind"/>), with a getter and/or a setter (zero when absent).</summary>
+    public void Property(string name, string kind, bool isStatic, string type, IntPtr getter, IntPtr setter)
+    {
+        if (getter != IntPtr.Zero) Functions.Add((isStatic ? LuaSection.StaticGetter : LuaSection.Getter, name, getter));
+        if (setter != IntPtr.Zero) Functions.Add((isStatic ? LuaSection.StaticSetter : LuaSection.Setter, name, setter));
+        Members.Add(new LuaMemberDescription(name, kind, isStatic, [], type, getter != IntPtr.Zero, setter != IntPtr.Zero));
+    }
+
+    /// <summary>An event, reached through the methods <c>add_Name(func[, self])</c> and <c>remove_Name(func[, self])</c>.</summary>
+    public void Event(string name, bool isStatic, string type, IntPtr add, IntPtr remove)
+    {
+        var section = isStatic ? LuaSection.StaticMethod : LuaSection.Method;
+        Functions.Add((section, "add_" + name, add));
+        Functions.Add((section, "remove_" + name, remove));
+        Members.Add(new LuaMemberDescription(name, "event", isStatic, ["function func, table self"], type, false, false));
+    }
+
+    /// <summary>A value of an enumeration, a number in Lua.</summary>
+    public void EnumValue(string name, double value)
+    {
+        EnumValues.Add((name, value));
+        Members.Add(new LuaMemberDescription(name, "enumValue", true, [], value.ToString(System.Globalization.CultureInfo.InvariantCulture), true, false));
+    }
+}
+
+/// <summary>One member of a bound class as <see cref="LuaRegistry.DescribeAll"/> reports it.</summary>
+public sealed record LuaMemberDescription(
+    string Name, string Kind, bool IsStatic, string[] Overloads, string? Type, bool CanRead, bool CanWrite);

@@ -1,0 +1,244 @@
+-- The Lua half of the binding: class tables and metatables of host types, collections, the loader for
+-- require, print, and the message handler of protected calls. Run once per state before any class is
+-- bound. Host functions never raise errors themselves (an error cannot cross the host's frames): they
+-- return the marker ERR and a message, and the wrappers below raise the error in Lua.
+local ERR, host = ...
+
+local error, type, tostring, rawget, rawset, setmetatable, getmetatable, pairs, select =
+      error, type, tostring, rawget, rawset, setmetatable, getmetatable, pairs, select
+local concat, traceback = table.concat, debug.traceback
+
+local B = { log = host.log, frame = host.frame }
+
+function B.traceback(e)
+  if type(e) ~= "string" then e = tostring(e) end
+  return traceback(e, 2)
+end
+
+B.cache = setmetatable({}, { __mode = "v" })
+
+local function wrap(f)
+  return function(...)
+    local r, e = f(...)
+    if r == ERR then error(e, 2) end
+    return r
+  end
+end
+B.wrap = wrap
+
+-- print goes to the host's log at information level.
+local log = host.log
+print = function(...)
+  local n = select("#", ...)
+  local parts = {}
+  for i = 1, n do parts[i] = tostring((select(i, ...))) end
+  log(0, concat(parts, "\t"))
+end
+
+-- pairs honours __pairs, so host collections iterate like tables.
+local rawpairs = pairs
+_G.pairs = function(t)
+  local mt = getmetatable(t)
+  local p = type(mt) == "table" and rawget(mt, "__pairs") or nil
+  if p then return p(t) end
+  return rawpairs(t)
+end
+
+-- Scripts through the host's loader (and its search paths) come first.
+local load = host.load
+table.insert(package.loaders, 1, function(name)
+  local f, e = load(name)
+  if f == ERR then error(e, 2) end
+  if f == nil then return e end
+  return f
+end)
+
+local function namespace(path)
+  local t, last = _G, nil
+  for part in path:gmatch("[^%.]+") do
+    if last then
+      local nt = rawget(t, last)
+      if nt == nil then nt = {}; rawset(t, last, nt) end
+      t = nt
+    end
+    last = part
+  end
+  return t, last
+end
+B.namespace = namespace
+
+local gc, eq, str = host.gc, host.eq, host.tostring
+
+local function instance_mt(cname, methods, getters, setters)
+  local mt = { __name = cname, __methods = methods, __getters = getters, __setters = setters,
+               __gc = gc, __eq = eq, __tostring = str }
+  mt.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g ~= nil then
+      local v, e = g(o)
+      if v == ERR then error(e, 2) end
+      return v
+    end
+    error(cname .. " has no member named '" .. tostring(k) .. "'", 2)
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s ~= nil then
+      local r, e = s(o, v)
+      if r == ERR then error(e, 2) end
+      return
+    end
+    if getters[k] ~= nil then error(cname .. "." .. tostring(k) .. " is read-only", 2) end
+    error(cname .. " has no writable member named '" .. tostring(k) .. "'", 2)
+  end
+  return mt
+end
+
+-- decl: path, methods, getters, setters, smethods, sgetters, ssetters, ctor, enum, static (no instances),
+-- base (the base class's instance metatable) and baseclass (its class table).
+function B.class(decl)
+  local cname = decl.path
+  local mt
+  if not decl.static then
+    local methods, getters, setters = {}, {}, {}
+    local base = decl.base
+    if base then
+      for k, v in rawpairs(base.__methods) do methods[k] = v end
+      for k, v in rawpairs(base.__getters) do getters[k] = v end
+      for k, v in rawpairs(base.__setters) do setters[k] = v end
+    end
+    for k, f in rawpairs(decl.methods) do methods[k] = wrap(f) end
+    for k, f in rawpairs(decl.getters) do getters[k] = f end
+    for k, f in rawpairs(decl.setters) do setters[k] = f end
+    mt = instance_mt(cname, methods, getters, setters)
+  end
+
+  local parent, last = namespace(cname)
+  local cls = rawget(parent, last)
+  if type(cls) ~= "table" then cls = {}; rawset(parent, last, cls) end
+  for k, f in rawpairs(decl.smethods) do rawset(cls, k, wrap(f)) end
+  if decl.enum then for k, v in rawpairs(decl.enum) do rawset(cls, k, v) end end
+  local new
+  if decl.ctor then
+    local ctor = decl.ctor
+    new = function(...)
+      local r, e = ctor(...)
+      if r == ERR then error(e, 2) end
+      return r
+    end
+    rawset(cls, "New", new)
+  end
+  local sgetters, ssetters, baseclass = decl.sgetters, decl.ssetters, decl.baseclass
+  local cmt = { __name = cname }
+  cmt.__index = function(t, k)
+    local g = sgetters[k]
+    if g ~= nil then
+      local v, e = g()
+      if v == ERR then error(e, 2) end
+      return v
+    end
+    if baseclass ~= nil then
+      local v = rawget(baseclass, k)
+      if v ~= nil then return v end
+      local bg = getmetatable(baseclass).__sgetter
+      if bg ~= nil and bg(k) then return baseclass[k] end
+    end
+    error(cname .. " has no static member named '" .. tostring(k) .. "'", 2)
+  end
+  cmt.__sgetter = function(k) return sgetters[k] ~= nil end
+  cmt.__newindex = function(t, k, v)
+    local s = ssetters[k]
+    if s ~= nil then
+      local r, e = s(v)
+      if r == ERR then error(e, 2) end
+      return
+    end
+    if sgetters[k] ~= nil then error(cname .. "." .. tostring(k) .. " is read-only", 2) end
+    error(cname .. " has no writable static member named '" .. tostring(k) .. "'", 2)
+  end
+  if new then
+    cmt.__call = function(_, ...)
+      local r, e = decl.ctor(...)
+      if r == ERR then error(e, 2) end
+      return r
+    end
+  end
+  cmt.__tostring = function() return "class " .. cname end
+  setmetatable(cls, cmt)
+  if mt then mt.__class = cls end
+  return mt, cls
+end
+
+-- Host objects of types that are not bound: identity, equality and tostring only.
+B.object = instance_mt("object", {}, {}, {})
+
+local count, cget, cset, snapshot, keys = host.count, host.cget, host.cset, host.snapshot, host.keys
+
+local function cpairs(o)
+  local s, e = snapshot(o)
+  if s == ERR then error(e, 2) end
+  local i, n = -1, s.n
+  return function()
+    i = i + 2
+    if i > n then return nil end
+    return s[i], s[i + 1]
+  end
+end
+
+local function totable(o)
+  local s, e = snapshot(o)
+  if s == ERR then error(e, 2) end
+  local t = {}
+  if s.list then
+    for i = 1, s.n, 2 do t[(i + 1) / 2] = s[i + 1] end
+  else
+    for i = 1, s.n, 2 do t[s[i]] = s[i + 1] end
+  end
+  return t
+end
+
+local function collection(cname, ismap)
+  local methods = { ToTable = totable }
+  if ismap then
+    methods.ContainsKey = function(o, k) local v, e = cget(o, k, true) if v == ERR then error(e, 2) end return v end
+    methods.Keys = function(o) local v, e = keys(o) if v == ERR then error(e, 2) end return v end
+  end
+  local mt = { __name = cname, __gc = gc, __eq = eq, __tostring = str, __pairs = cpairs,
+               __len = function(o) return count(o) end }
+  mt.__index = function(o, k)
+    if ismap or type(k) == "number" then
+      if not (ismap and (k == "Count" or methods[k] ~= nil)) then
+        local v, e = cget(o, k)
+        if v == ERR then error(e, 2) end
+        return v
+      end
+    end
+    if k == "Count" or k == "Length" then return count(o) end
+    local m = methods[k]
+    if m ~= nil then return m end
+    error(cname .. " has no member named '" .. tostring(k) .. "'", 2)
+  end
+  mt.__newindex = function(o, k, v)
+    if ismap or type(k) == "number" then
+      local r, e = cset(o, k, v)
+      if r == ERR then error(e, 2) end
+      return
+    end
+    error(cname .. " has no writable member named '" .. tostring(k) .. "'", 2)
+  end
+  return mt
+end
+B.list = collection("list", false)
+B.map = collection("map", true)
+
+local dcall = host.dcall
+B.delegate = instance_mt("delegate", {}, {}, {})
+B.delegate.__call = function(d, ...)
+  local r, e = dcall(d, ...)
+  if r == ERR then error(e, 2) end
+  return r
+end
+
+return B

@@ -1,0 +1,178 @@
+// State: one LuaJIT state with the layer's plumbing (message handler, object cache, value metatables,
+// script loader, print), protected calls from the host and the queue of references released by
+// finalisers. Depends on Native and on the engine's Log. It does not decide which classes are bound
+// (Binding does) nor drive frames (Driver does).
+using System.Collections.Concurrent;
+using Engine;
+using Pavrin.Lua.Native;
+using static Pavrin.Lua.Native.LuaApi;
+
+namespace Pavrin.Lua;
+
+/// <summary>
+/// A Lua state with the standard libraries, the layer's plumbing and (after <see cref="Bind"/>,
+/// <see cref="BindAll"/> and <see cref="Start"/>) the bound classes and base scripts.
+/// Thread rule: a state is used only on the thread that created it (the main thread); the one exception is
+/// the finaliser of a reference, which only queues the release. Script errors never escape as exceptions
+/// except from the <c>…OrThrow</c> calls; the other calls log them at error level with the traceback.
+/// </summary>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    static LuaState?[] _states = new LuaState?[4];
+    static int _liveCount;
+    // The one live state when there is exactly one (the app's case): bound calls find it without asking Lua.
+    static LuaState? _only;
+
+    readonly ConcurrentQueue<int> _released = new();
+    int _pendingReleases;
+    readonly int _slot;
+    readonly int _threadId;
+
+    /// <summary>Creates a state: opens LuaJIT (see <see cref="LuaLibrary"/>), the standard libraries and the
+    /// layer's plumbing, installs <paramref name="loader"/> for <c>require</c> and <see cref="DoFile"/>, and
+    /// checks that the JIT compiler is on (a warning is logged when it is not).</summary>
+    /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
+    public LuaState(ILuaFileLoader? loader = null)
+    {
+        L = luaL_newstate();
+        if (L == IntPtr.Zero) throw new OutOfMemoryException("LuaJIT could not create a state");
+        _threadId = Environment.CurrentManagedThreadId;
+        Loader = loader;
+        _slot = TakeSlot(this);
+        luaL_openlibs(L);
+        InstallPlumbing();
+        CheckJit();
+    }
+
+    /// <summary>The main lua_State pointer (for the raw C interface).</summary>
+    public IntPtr L { get; private set; }
+
+    /// <summary>The host's script reader, asked before the search paths; may be replaced at any time.</summary>
+    public ILuaFileLoader? Loader { get; set; }
+
+    /// <summary>True after <see cref="Dispose"/>.</summary>
+    public bool IsDisposed => L == IntPtr.Zero;
+
+    /// <summary>Objects currently held by Lua userdata of this state (they go when Lua collects the userdata).</summary>
+    public int LiveObjectCount => Objects.Count;
+
+    internal ObjectTable Objects { get; } = new();
+
+    internal int Slot => _slot;
+
+    /// <summary>The state that owns the C closure being called (its first upvalue is the state's slot).</summary>
+    internal static LuaState Of(IntPtr L) => _only ?? _states[(int)lua_touserdata(L, lua_upvalueindex(1)) - 1]!;
+
+    /// <summary>Runs a full garbage-collection cycle (releasing userdata and so their host objects).</summary>
+    public void Collect()
+    {
+        ThrowIfDisposed();
+        ReleasePending();
+        lua_gc(L, LUA_GCCOLLECT, 0);
+    }
+
+    /// <summary>Kilobytes in use by Lua.</summary>
+    public int MemoryKilobytes => IsDisposed ? 0 : lua_gc(L, LUA_GCCOUNT, 0);
+
+    /// <summary>Closes the Lua state: every userdata is finalised (its host object released) and every
+    /// reference into this state becomes dead. Main thread; calling it twice does nothing.</summary>
+    public void Dispose()
+    {
+        if (L == IntPtr.Zero) return;
+        if (Environment.CurrentManagedThreadId != _threadId)
+            throw new InvalidOperationException("a Lua state is disposed on the thread that created it");
+        var l = L;
+        ClosingOrClosed = true;
+        lua_close(l);
+        L = IntPtr.Zero;
+        lock (typeof(LuaState))
+        {
+            _states[_slot - 1] = null;
+            _liveCount--;
+            _only = _liveCount == 1 ? Array.Find(_states, x => x != null) : null;
+        }
+        _released.Clear();
+        Objects.Clear();
+    }
+
+    internal bool ClosingOrClosed { get; private set; }
+
+    internal void ThrowIfDisposed()
+    {
+        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
+    }
+
+    // Releases queued by finalisers ------------------------------------------------------------------
+
+    /// <summary>Queues a registry reference for release; any thread (finalisers use it).</summary>
+    internal void QueueRelease(int reference)
+    {
+        if (ClosingOrClosed) return;
+        _released.Enqueue(reference);
+        Interlocked.Increment(ref _pendingReleases);
+    }
+
+    /// <summary>Releases the references queued by finalisers. Main thread; the driver calls it once per frame
+    /// and every call from the host into Lua does too.</summary>
+    public void ReleasePending()
+    {
+        if (Volatile.Read(ref _pendingReleases) == 0 || L == IntPtr.Zero) return;
+        while (_released.TryDequeue(out var r))
+        {
+            Interlocked.Decrement(ref _pendingReleases);
+            luaL_unref(L, LUA_REGISTRYINDEX, r);
+        }
+    }
+
+    /// <summary>Releases a registry reference now when on the state's thread, else queues it.</summary>
+    internal void Release(int reference)
+    {
+        if (ClosingOrClosed) return;
+        if (Environment.CurrentManagedThreadId == _threadId) luaL_unref(L, LUA_REGISTRYINDEX, reference);
+        else QueueRelease(reference);
+    }
+
+    internal int PendingReleaseCount => Volatile.Read(ref _pendingReleases);
+
+    static int TakeSlot(LuaState s)
+    {
+        lock (typeof(LuaState))
+        {
+            _liveCount++;
+            _only = _liveCount == 1 ? s : null;
+            for (var i = 0; i < _states.Length; i++)
+                if (_states[i] == null)
+                {
+                    _states[i] = s;
+                    return i + 1;
+                }
+            var grown = new LuaState?[_states.Length * 2];
+            Array.Copy(_states, grown, _states.Length);
+            var slot = _states.Length;
+            grown[slot] = s;
+            _states = grown;
+            return slot + 1;
+        }
+    }
+
+    void CheckJit()
+    {
+        var top = lua_gettop(L);
+        RawGetField(L, LUA_GLOBALSINDEX, "jit");
+        var on = false;
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            RawGetField(L, lua_gettop(L), "status");
+            if (lua_type(L, -1) == LUA_TFUNCTION && PCall(0, 1) == LUA_OK) on = lua_toboolean(L, -1) != 0;
+        }
+        lua_settop(L, top);
+        JitEnabled = on;
+        if (!on)
+            Log.Warning("LuaJIT's JIT compiler is off in this process: scripts run interpreted and calls are slower. " +
+                        "It fails when no machine-code memory is free near the library; keep System.GC.RegionRange " +
+                        "(or DOTNET_GCRegionRange) set to about 1 GiB.");
+    }
+
+    /// <summary>Whether LuaJIT's JIT compiler was on when the state started.</summary>
+    public bool JitEnabled { get; private set; }
+}
