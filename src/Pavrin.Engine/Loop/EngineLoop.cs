@@ -141,12 +141,14 @@ public sealed class EngineLoop
         _shutDown = true;
         Scene.Broadcast(static c => c.OnApplicationQuit());
         Scene.Clear();
+        Bundle.UnloadAllBundles(true);
     }
 
     /// <summary>Puts the engine's process-wide state back to a fresh start (tests).</summary>
     public static void ResetAll()
     {
         Scene.Clear();
+        Bundle.UnloadAllBundles(true);
         MessageDelivery.Clear();
         Time.Reset();
         Application.Reset();

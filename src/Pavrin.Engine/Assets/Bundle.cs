@@ -1,0 +1,138 @@
+// Bundles: files of ours (docs/formats.md, "Bundle files") holding named assets of the kinds of
+// AssetKind. Opening reads the header and the table of contents only; each asset is read on demand
+// with one positioned read and decoded into its object (textures into CPU pixels, everything else
+// kept as bytes). Reads can run on the thread pool; their results reach the main thread through a
+// request's done flag, which is set last. Depends on Scene (templates instantiate into it) and
+// Graphics (textures). It does not cache bundles by path, check asset contents beyond what decoding
+// needs, or decode audio, video, materials or shaders: those layers take the bytes from here.
+namespace Engine;
+
+/// <summary>
+/// An open bundle: its table of contents, its source (an open file or an array) and the objects loaded
+/// from it. Loading the same asset twice gives the same object while that object lives. The bundle owns
+/// its source until <see cref="Unload"/>; loaded objects are destroyed with it when asked. Loads may run
+/// on any thread; <see cref="Unload"/> and the use of loaded objects belong to the main thread.
+/// </summary>
+public sealed partial class Bundle : EngineObject
+{
+    static readonly object RegistryGate = new();
+    static readonly List<Bundle> OpenBundles = new();
+
+    readonly BundleSource _source;
+    readonly BundleEntry[] _entries;
+    readonly Dictionary<string, int> _index;
+    string _name;
+
+    Bundle(BundleSource source, BundleEntry[] entries)
+    {
+        _source = source;
+        _entries = entries;
+        _index = new Dictionary<string, int>(entries.Length, StringComparer.Ordinal);
+        for (var i = 0; i < entries.Length; i++) _index[entries[i].name] = i;
+        _name = Path.GetFileName(source.Label);
+        lock (RegistryGate) OpenBundles.Add(this);
+    }
+
+    /// <summary>The file name of the bundle (or the label of an in-memory one).</summary>
+    public override string name
+    {
+        get => _name;
+        set => _name = value ?? string.Empty;
+    }
+
+    /// <summary>The file path, or the label given to <see cref="LoadFromMemory"/>.</summary>
+    public string source => _source.Label;
+
+    /// <summary>
+    /// Opens a bundle file now: reads its header and table of contents. Null when the file is missing,
+    /// unreadable or malformed; the error, naming the file, is logged. Any thread (the log is written on it).
+    /// </summary>
+    public static Bundle? LoadFromFile(string path)
+    {
+        try { return OpenFile(path); }
+        catch (BundleException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Opens a bundle file now, like <see cref="LoadFromFile"/>, but throws instead of logging.</summary>
+    /// <exception cref="BundleException">The file is missing, unreadable or malformed; the message names it.</exception>
+    public static Bundle OpenFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        BundleSource source;
+        try { source = FileBundleSource.Open(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new BundleException(path, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : "cannot be read: " + e.Message, e);
+        }
+        return FromSource(source);
+    }
+
+    /// <summary>
+    /// Opens a bundle file on the thread pool. The request is done once the bundle is open or has
+    /// failed (<see cref="BundleRequest.error"/> names the file); poll it from the main thread or yield it
+    /// from a routine. Nothing on the scene is touched in the background.
+    /// </summary>
+    public static BundleRequest LoadFromFileAsync(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var request = new BundleRequest(path);
+        ThreadPool.UnsafeQueueUserWorkItem(static r =>
+        {
+            try { r.Complete(OpenFile(r.path), null); }
+            catch (BundleException e) { r.Complete(null, e.Message); }
+            catch (Exception e) { r.Complete(null, "bundle " + r.path + ": " + e.Message); }
+        }, request, preferLocal: false);
+        return request;
+    }
+
+    /// <summary>
+    /// Opens a bundle held in memory (a download). The array becomes the bundle's: it must not change
+    /// afterwards. <paramref name="label"/> names it in messages (a URL, say). Any thread.
+    /// </summary>
+    /// <exception cref="BundleException">The bytes are not a well-formed bundle.</exception>
+    public static Bundle LoadFromMemory(byte[] data, string? label = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return FromSource(new MemoryBundleSource(data, label ?? "in memory (" + data.Length + " bytes)"));
+    }
+
+    static Bundle FromSource(BundleSource source)
+    {
+        try { return new Bundle(source, BundleFormat.ReadTableOfContents(source)); }
+        catch (BundleException)
+        {
+            source.Dispose();
+            throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            source.Dispose();
+            throw new BundleException(source.Label, "cannot be read: " + e.Message, e);
+        }
+    }
+
+    /// <summary>The names of every asset, in the bundle's order.</summary>
+    public string[] GetAllAssetNames() => Array.ConvertAll(_entries, e => e.name);
+
+    /// <summary>Whether the bundle has an asset of exactly that name (ordinal comparison).</summary>
+    public bool Contains(string name) => name != null && _index.ContainsKey(name);
+
+    /// <summary>What the table of contents says about an asset; null when there is none of that name.</summary>
+    public BundleEntry? GetEntry(string name) => name != null && _index.TryGetValue(name, out var i) ? _entries[i] : null;
+
+    /// <summary>Every bundle opened and not yet unloaded, oldest first (a copy). Any thread.</summary>
+    public static Bundle[] GetAllLoadedBundles()
+    {
+        lock (RegistryGate) return OpenBundles.ToArray();
+    }
+
+    /// <summary>Unloads every open bundle (<see cref="Unload"/> for each). Main thread.</summary>
+    public static void UnloadAllBundles(bool unloadAllLoadedObjects)
+    {
+        foreach (var b in GetAllLoadedBundles()) b.Unload(unloadAllLoadedObjects);
+    }
+}
