@@ -1,47 +1,155 @@
-// Call costs across the Lua boundary. Without arguments the program runs every case in a process of its
-// own (LuaJIT opened RTLD_GLOBAL takes over the lua_* names of any other Lua library in a process, so
-// peers such as NLua, MoonSharp or LÖVE are added as further cases, each its own process) and prints a
-// table with ratios. "--case NAME" runs one case and prints its results as lines "metric<TAB>ns".
+// Call costs across the Lua boundary, ours beside peers. Without arguments the program runs every case in a
+// process of its own (LuaJIT opened RTLD_GLOBAL takes over the lua_* names of any other Lua library in a
+// process, so NLua's Lua 5.4 cannot share one with it) and prints one table with ratios. "--case pavrin" runs
+// our case and prints its results as lines "metric<TAB>ns"; the peers print the same lines:
+//   nlua, moonsharp  the console programs bench/Pavrin.Bench.Lua.Peers.NLua and ...MoonSharp, built with this
+//                    project and run with dotnet;
+//   love             the game folder bench/Pavrin.Bench.Lua.Peers.Love, run by the `love` program (LÖVE 11,
+//                    on LuaJIT) from a temporary copy; skipped with a note when LÖVE is not installed.
+// Benchmarks are run by hand: `dotnet run -c Release --project bench/Pavrin.Bench.Lua`.
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Pavrin.Bench.Lua;
 
-var cases = new Dictionary<string, Func<IEnumerable<(string metric, double ns)>>>
+if (args is ["--case", "pavrin"])
 {
-    ["pavrin"] = PavrinCase.Run,
-};
-
-if (args is ["--case", var caseName])
-{
-    foreach (var (metric, ns) in cases[caseName]())
+    foreach (var (metric, ns) in PavrinCase.Run())
         Console.WriteLine(metric + "\t" + ns.ToString("F2", CultureInfo.InvariantCulture));
     return 0;
 }
 
-var results = new Dictionary<(string, string), double>();
-foreach (var name in cases.Keys)
+var results = new List<(string name, string metric, double ns)>();
+foreach (var (name, start) in new (string, Func<ProcessStartInfo?>)[]
 {
-    var self = Environment.ProcessPath!;
-    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(PavrinCase).Assembly.Location);
-    start.ArgumentList.Add("--case");
-    start.ArgumentList.Add(name);
-    using var p = Process.Start(start)!;
-    string? line;
-    while ((line = p.StandardOutput.ReadLine()) != null)
-        if (line.Split('\t') is [var metric, var value] && double.TryParse(value, CultureInfo.InvariantCulture, out var ns))
-            results[(name, metric)] = ns;
-    p.WaitForExit();
-    if (p.ExitCode != 0) Console.Error.WriteLine($"case {name} failed with exit code {p.ExitCode}");
+    ("pavrin", Peers.Self),
+    ("nlua", () => Peers.DotnetPeer("nlua")),
+    ("moonsharp", () => Peers.DotnetPeer("moonsharp")),
+    ("love", Peers.Love),
+})
+{
+    var info = start();
+    if (info == null) continue;
+    var lines = Peers.Run(info, name);
+    if (lines.Count == 0 && name == "love" && Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Peers.OnPath("xvfb-run") is { } xvfb)
+    {
+        // This LÖVE wanted a display after all: give it a virtual one.
+        var again = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, UseShellExecute = false };
+        again.ArgumentList.Add("-a");
+        again.ArgumentList.Add(info.FileName);
+        foreach (var a in info.ArgumentList) again.ArgumentList.Add(a);
+        lines = Peers.Run(again, name);
+    }
+    results.AddRange(lines.Select(l => (name, l.metric, l.ns)));
+}
+Peers.DeleteTemporaryFolders();
+
+Console.WriteLine();
+Console.WriteLine($"{"case",-10} {"metric",-46} {"ns/call",10}");
+foreach (var (name, metric, ns) in results)
+    Console.WriteLine($"{name,-10} {metric,-46} {ns,10:F1}");
+Console.WriteLine();
+
+double? Get(string name, string metric) =>
+    results.Where(r => r.name == name && r.metric == metric).Select(r => (double?)r.ns).FirstOrDefault();
+
+// A ratio with its target, or for information only when there is no target.
+void Ratio(string what, double? a, double? b, string? target = null, Func<double, bool>? met = null)
+{
+    if (a is not { } x || b is not { } y || y <= 0) return;
+    var r = x / y;
+    var verdict = target == null || met == null ? "" : $"   target {target}: {(met(r) ? "met" : "missed")}";
+    Console.WriteLine($"{what,-58} {r,7:F2}{verdict}");
 }
 
-Console.WriteLine($"{"case",-8} {"metric",-34} {"ns/call",10}");
-foreach (var ((name, metric), ns) in results)
-    Console.WriteLine($"{name,-8} {metric,-34} {ns,10:F1}");
-
-if (results.TryGetValue(("pavrin", "lua->cs obj:Add(1,2)"), out var luaToCs))
-    Console.WriteLine($"Lua->C# bound method: {luaToCs:F1} ns per call (target about 50 ns)");
-if (results.TryGetValue(("pavrin", "cs->lua LuaFunction.Invoke"), out var ours) &&
-    results.TryGetValue(("pavrin", "cs->lua raw getglobal+pcall"), out var raw))
-    Console.WriteLine($"C#->Lua: ours / raw pcall = {ours / raw:F2} (target within 2)");
+var ours = Get("pavrin", "lua->cs obj:Add(1,2)");
+var oursFloor = Get("pavrin", "lua->cs floor: empty C# function");
+Ratio("Lua->C#: ours obj:Add(1,2) / LÖVE transform:transformPoint(1,2)", ours,
+    Get("love", "lua->c transform:transformPoint(1,2)"), "<= 2", r => r <= 2);
+Ratio("Lua->C# floor: ours empty function / LÖVE love.timer.getDelta()", oursFloor,
+    Get("love", "lua->c floor: love.timer.getDelta()"), "<= 2", r => r <= 2);
+Ratio("Lua->C#: NLua / ours", Get("nlua", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
+Ratio("Lua->C#: MoonSharp / ours", Get("moonsharp", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
+var oursBack = Get("pavrin", "cs->lua LuaFunction.Invoke");
+Ratio("C#->Lua: ours LuaFunction.Invoke / raw getglobal+pcall", oursBack,
+    Get("pavrin", "cs->lua raw getglobal+pcall"), "<= 2", r => r <= 2);
+Ratio("C#->Lua: NLua / ours", Get("nlua", "cs->lua LuaFunction.Call"), oursBack);
+Ratio("C#->Lua: MoonSharp / ours", Get("moonsharp", "cs->lua Script.Call"), oursBack);
 return 0;
+
+/// <summary>How each case is started, and reading its "metric&lt;TAB&gt;ns" lines.</summary>
+static class Peers
+{
+    static readonly List<string> TemporaryFolders = new();
+
+    public static ProcessStartInfo Self()
+    {
+        var self = Environment.ProcessPath!;
+        var start = Output(self);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(PavrinCase).Assembly.Location);
+        start.ArgumentList.Add("--case");
+        start.ArgumentList.Add("pavrin");
+        return start;
+    }
+
+    /// <summary>A peer console program, built with this project; its path is recorded at build time.</summary>
+    public static ProcessStartInfo? DotnetPeer(string name)
+    {
+        var path = typeof(PavrinCase).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "peer:" + name)?.Value;
+        if (path == null || !File.Exists(path))
+        {
+            Console.Error.WriteLine($"{name}: peer program not found at {path ?? "(no path recorded)"}; build bench/Pavrin.Bench.Lua");
+            return null;
+        }
+        var start = Output("dotnet");
+        start.ArgumentList.Add(path);
+        return start;
+    }
+
+    /// <summary>LÖVE on a temporary copy of the peer's game folder, or null (with a note) when it is not installed.</summary>
+    public static ProcessStartInfo? Love()
+    {
+        if (OnPath("love") is not { } love)
+        {
+            Console.WriteLine("love not installed: apt-get install love");
+            return null;
+        }
+        var game = Directory.CreateTempSubdirectory("pavrin-bench-love-").FullName;
+        TemporaryFolders.Add(game);
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "love")))
+            File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
+        var start = Output(love);
+        start.ArgumentList.Add(game);
+        return start;
+    }
+
+    public static List<(string metric, double ns)> Run(ProcessStartInfo start, string name)
+    {
+        var lines = new List<(string, double)>();
+        Console.Error.WriteLine($"running {name}...");
+        using var p = Process.Start(start)!;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+            if (line.Split('\t') is [var metric, var value] && metric != "jit" &&
+                double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ns))
+                lines.Add((metric, ns));
+            else if (line == "jit\t0")
+                Console.Error.WriteLine($"warning: the JIT compiler is off in the {name} case");
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.Error.WriteLine($"case {name} failed with exit code {p.ExitCode}");
+        return lines;
+    }
+
+    public static void DeleteTemporaryFolders()
+    {
+        foreach (var folder in TemporaryFolders) Directory.Delete(folder, recursive: true);
+    }
+
+    public static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
+
+    static ProcessStartInfo Output(string file) => new(file) { RedirectStandardOutput = true, UseShellExecute = false };
+}

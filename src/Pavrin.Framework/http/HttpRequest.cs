@@ -1,3 +1,5 @@
+using Pavrin.Lua;
+
 namespace Framework;
 
 // The HTTP client's request objects: one class per body format (JSON, the framework's own multipart writer,
@@ -7,7 +9,10 @@ namespace Framework;
 /// <summary>
 /// One HTTP call to the app's servers: URL, method, time-out, headers and body. Each request takes the next
 /// id of the process when it is made; the response carries that id back. Made and filled on the main thread.
+/// Scripts see <see cref="url"/>, <see cref="id"/>, <see cref="requestType"/>, <see cref="TimeOutSecond"/>,
+/// <see cref="GetHeaders"/> and <see cref="GetData"/> on every kind.
 /// </summary>
+[LuaExpose(OptIn = true)]
 public abstract class HttpRequest
 {
     static int _requestCount = 1;
@@ -29,6 +34,7 @@ public abstract class HttpRequest
     }
 
     /// <summary>The target URL; never null.</summary>
+    [LuaMember]
     public string url
     {
         get => _url;
@@ -40,20 +46,25 @@ public abstract class HttpRequest
     }
 
     /// <summary>The request's id, carried back by its response.</summary>
+    [LuaMember]
     public int id { get; set; }
 
     /// <summary>The method, fixed when the request is made.</summary>
+    [LuaMember]
     public HttpRequestType requestType { get; }
 
     /// <summary>Seconds to wait for the first byte to move before the call fails; 10 unless changed.</summary>
+    [LuaMember]
     public int TimeOutSecond { get; set; } = 10;
 
     /// <summary>The headers to send, in the order to set them; a new map on each call, so the caller may
     /// change it. The base sends none.</summary>
+    [LuaMember]
     public virtual Dictionary<string, string> GetHeaders() => new();
 
     /// <summary>The body bytes to send unchanged; a new array on each call. The base has no body (an empty
     /// array).</summary>
+    [LuaMember]
     public virtual byte[] GetData() => Array.Empty<byte>();
 
     /// <summary>Starts the ids again at 1, so that tests see the ids of a fresh process.</summary>

@@ -1,16 +1,19 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pavrin.Lua;
 
 namespace Framework;
 
 /// <summary>A POST whose body is one JSON object, sent as UTF-8 text with the members in the order they
-/// were set.</summary>
+/// were set. Scripts make it from a URL and see <see cref="SetContent"/> and <see cref="AddParameter"/>.</summary>
+[LuaExpose(OptIn = true)]
 public class HttpRequest_JsonData : HttpRequest
 {
     // A text that names a member twice would otherwise fail only later, when the body is written.
     static readonly JsonDocumentOptions parseOptions = new() { AllowDuplicateProperties = false };
 
+    [LuaMember]
     public HttpRequest_JsonData(string url) : base(url, HttpRequestType.POST) { }
 
     /// <summary>The body's members; empty until <see cref="SetContent"/> or <see cref="AddParameter"/>
@@ -22,6 +25,7 @@ public class HttpRequest_JsonData : HttpRequest
     /// <exception cref="JsonException">The text is not valid JSON or names a member twice; the object is
     /// left as it was.</exception>
     /// <exception cref="ArgumentException">The text holds a JSON value other than an object.</exception>
+    [LuaMember]
     public void SetContent(string jsonString)
     {
         ArgumentNullException.ThrowIfNull(jsonString);
@@ -35,6 +39,7 @@ public class HttpRequest_JsonData : HttpRequest
     /// lists, maps).</summary>
     /// <exception cref="ArgumentException">A member named <paramref name="key"/> is already present; nothing
     /// is added.</exception>
+    [LuaMember]
     public void AddParameter(string key, object? value)
     {
         ArgumentNullException.ThrowIfNull(key);

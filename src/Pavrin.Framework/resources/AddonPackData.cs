@@ -2,13 +2,16 @@
 // "Res/addonPackageData.bytes" in the package and "Res/addon/addonPackageData.bytes" in the shared data
 // folder, one MessagePack map of package key to version string.
 using System.Globalization;
+using Pavrin.Lua;
 
 namespace Framework;
 
 /// <summary>
 /// Add-on package key to version (a string of decimal digits), in insertion order, and the keys in the
-/// order they were first added. A plain object owned by whoever holds it. Main thread.
+/// order they were first added. A plain object owned by whoever holds it. Main thread. Scripts see every
+/// operation and create empty tables.
 /// </summary>
+[LuaExpose]
 public class AddonPackData
 {
     readonly OrderedDictionary<string, string> _mapKey2version = new(StringComparer.Ordinal);

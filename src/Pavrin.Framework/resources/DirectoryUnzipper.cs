@@ -5,6 +5,8 @@
 // The worker hands the file writes to a few helper threads of its own: writing many files is bound by
 // the file system's per-file work, which runs in parallel. The archive's digest is not verified here:
 // the caller checks it before unpacking.
+using Pavrin.Lua;
+
 namespace Framework;
 
 /// <summary>
@@ -12,8 +14,11 @@ namespace Framework;
 /// dedicated thread (with helper threads of its own) that touches only the archive, the output folder
 /// and <see cref="progress"/>. The main thread reads <see cref="isDone"/>, <see cref="isError"/>,
 /// <see cref="error"/> and the progress values at any time; the outcome is final once
-/// <see cref="isDone"/> reads true. Log lines come from the worker threads, one at a time.
+/// <see cref="isDone"/> reads true. Log lines come from the worker threads, one at a time. Scripts
+/// construct it from the archive bytes (a Lua string) and see <see cref="Start"/>, <see cref="isDone"/>,
+/// <see cref="progress"/> and the failure report (<see cref="isError"/>, <see cref="error"/>).
 /// </summary>
+[LuaExpose(OptIn = true)]
 public sealed partial class DirectoryUnzipper
 {
     byte[]? _buffer;
@@ -28,6 +33,7 @@ public sealed partial class DirectoryUnzipper
     /// reference when it is done.</param>
     /// <param name="outputPath">The folder that the archive's paths are appended to (plain concatenation:
     /// the paths the packer writes begin with "/").</param>
+    [LuaMember]
     public DirectoryUnzipper(byte[] buffer, string outputPath)
     {
         ArgumentNullException.ThrowIfNull(buffer);
@@ -53,17 +59,21 @@ public sealed partial class DirectoryUnzipper
 
     /// <summary>Made with the unpacker: the number of files handled so far less one, the entry count, and
     /// their quotient. After the last file it reads N − 1 of N: only <see cref="isDone"/> tells completion.</summary>
+    [LuaMember]
     public DirectoryZipProgress progress { get; } = new();
 
     /// <summary>True once the worker has finished, successfully or not; set after every file is written
     /// (or after the failure), so everything before it is visible to the reader.</summary>
+    [LuaMember]
     public bool isDone => _isDone;
 
     /// <summary>Whether the unpacking failed (truncated or malformed archive, a folder or file that
     /// could not be written). Set together with <see cref="isDone"/>.</summary>
+    [LuaMember]
     public bool isError => _isDone && _error != null;
 
     /// <summary>What went wrong, naming the entry or offset; null unless <see cref="isError"/>.</summary>
+    [LuaMember]
     public string? error => _isDone ? _error : null;
 
     /// <summary>Paths of the entries not written because their target would lie outside the output folder,
@@ -72,6 +82,7 @@ public sealed partial class DirectoryUnzipper
 
     /// <summary>Starts the worker thread and returns at once.</summary>
     /// <exception cref="InvalidOperationException">The unpacker was started before.</exception>
+    [LuaMember]
     public void Start()
     {
         if (_thread != null) throw new InvalidOperationException("DirectoryUnzipper: Start was called twice");

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Pavrin.Lua;
 
 namespace Framework;
 
@@ -14,6 +15,10 @@ public static partial class FileUtil
     /// readers see the old file or the new one and never a part. True on success; false (logged as a
     /// warning, temporary file removed, old file untouched) on any failure.
     /// </summary>
+    /// <remarks>Hidden from scripts: a Lua string is a byte string, and both forms would take it, but this
+    /// one would decode it as UTF-8 first and so replace every byte that is not valid UTF-8 (binary data).
+    /// Scripts reach the byte form, which writes a Lua string as it is: text is UTF-8 already.</remarks>
+    [LuaHide]
     public static bool SaveFile(string fileName, string content)
     {
         if (content == null) return Refuse(fileName, "no content");

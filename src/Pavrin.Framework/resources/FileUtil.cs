@@ -2,13 +2,17 @@
 // resource file across the versioned data folder, the shared add-on folder and the app package, file
 // URLs for web requests, whole-file save and read, Base64, and image files to and from textures.
 // Depends on FileConfig for every root; keeps no state of its own.
+using Pavrin.Lua;
+
 namespace Framework;
 
 /// <summary>
 /// Stateless file helpers. Main thread (they read <see cref="FileConfig"/>). Apart from
 /// <see cref="SaveFile(string, string)"/>, failures of the platform (missing source, no right to write,
-/// text that is not Base64) reach the caller as the platform's exceptions.
+/// text that is not Base64) reach the caller as the platform's exceptions. Scripts see every operation
+/// (their file library); a host exception reaches them as a Lua error.
 /// </summary>
+[LuaExpose]
 public static partial class FileUtil
 {
     /// <summary><paramref name="path"/> with every "\" replaced by "/".</summary>

@@ -1,11 +1,15 @@
 // The dependency catalog: for each bundle, the bundles it needs loaded first. Stored as
 // "Res/dependenciesData.bytes", one MessagePack map of bundle name to an array of bundle names.
+using Pavrin.Lua;
+
 namespace Framework;
 
 /// <summary>
 /// Bundle name to the ordered list of its direct dependencies, in insertion order; names compare
-/// ordinally. A plain object owned by whoever holds it. Main thread.
+/// ordinally. A plain object owned by whoever holds it. Main thread. Scripts see every operation and
+/// create empty tables; the list form of <c>AddDepend</c> also takes a Lua array of names.
 /// </summary>
+[LuaExpose]
 public class ResDependData
 {
     readonly OrderedDictionary<string, List<string>> _mapName2depend = new(StringComparer.Ordinal);

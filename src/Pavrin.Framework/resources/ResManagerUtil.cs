@@ -1,13 +1,15 @@
 // How scripts swap or extend the catalogs that the resource manager resolves with, for example after a
 // resource update brought new catalogs.
 using Framework;
+using Pavrin.Lua;
 
 namespace Core;
 
 /// <summary>
 /// Replaces or merges the catalogs of <c>ResManager.instance</c>. A replaced table is taken by
-/// reference (the manager then holds the caller's object). Main thread.
+/// reference (the manager then holds the caller's object). Main thread. Scripts see every operation.
 /// </summary>
+[LuaExpose]
 public static class ResManagerUtil
 {
     /// <summary>Replaces all three catalogs.</summary>

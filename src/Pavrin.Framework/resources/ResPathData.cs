@@ -1,13 +1,16 @@
 // The path catalog: which bundle holds each asset path. Stored as "Res/assetPathData.bytes", one
 // MessagePack map of asset path to bundle name, in insertion order.
 using Engine;
+using Pavrin.Lua;
 
 namespace Framework;
 
 /// <summary>
 /// Asset path to bundle name, in insertion order; keys compare ordinally. A plain object owned by whoever
-/// holds it (the resource manager holds the live one). Main thread.
+/// holds it (the resource manager holds the live one). Main thread. Scripts see every operation and
+/// create empty tables (<c>Framework.ResPathData()</c>).
 /// </summary>
+[LuaExpose]
 public class ResPathData
 {
     readonly OrderedDictionary<string, string> _mapName2bundle = new(StringComparer.Ordinal);

@@ -3,6 +3,7 @@
 // "config.txt" and "channel.txt", then from the configuration server's answer (Config.Decode.cs).
 // Depends only on the engine's log and System.Text.Json; it does not fetch anything itself.
 using System.Diagnostics.CodeAnalysis;
+using Pavrin.Lua;
 
 namespace Core;
 
@@ -10,7 +11,10 @@ namespace Core;
 /// Class-wide configuration. Main thread: written during startup and by scripts, read everywhere.
 /// Map values keep the form the JSON reader gave them (<see cref="string"/> for JSON strings, a
 /// <see cref="System.Text.Json.JsonElement"/> for other values); read them with the getters, which give text.
+/// Scripts see every field (readable and writable) and every operation; the two maps reach Lua as map
+/// userdata (<c>Config.Urls.appUrl</c>, <c>pairs</c>), and a field is replaced by another host map.
 /// </summary>
+[LuaExpose]
 public static partial class Config
 {
     /// <summary>Development mode: the startup sequence skips the app-version check and the resource update.</summary>

@@ -3,14 +3,17 @@
 // The versioned ones are patterns until SetupPathByVersion binds them to the running app version.
 using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Pavrin.Lua;
 
 namespace Framework;
 
 /// <summary>
 /// Folder and URL roots, without trailing separators. Initialised from <see cref="AppFolders"/> on first
 /// use; main thread. File URLs are well-formed "file://" URLs of absolute paths ("file:///home/…"), so
-/// that a URL parser does not take the first folder for a host.
+/// that a URL parser does not take the first folder for a host. Scripts see every field, readable and
+/// writable, and <see cref="SetupPathByVersion"/>.
 /// </summary>
+[LuaExpose]
 public static class FileConfig
 {
     public static string AddonResPrefix;

@@ -1,12 +1,19 @@
 // The app's entry component: it sits on the scene's one scene object, installs the long-lived managers
 // on that object when it is created, and when it starts runs the startup sequence (one macro of
 // commands sharing one StartContext), then hands over to the scripts. Managers and commands join here as
-// they are built; the sequence's status never stops the hand-over.
+// they are built; the sequence's status never stops the hand-over. Scripts see the class as "Starter".
 using Core;
 using Engine;
 using Framework;
+using Pavrin.Lua;
 using Start;
 
+/// <summary>
+/// The entry component. Main thread. Scripts see <see cref="StartApp"/>, the log-viewer switches, the three
+/// templates, <see cref="instance"/> and the creation and start steps as <see cref="RunAwake"/> and
+/// <see cref="RunStart"/> (the engine's own notifications are not callable from scripts).
+/// </summary>
+[LuaExpose(OptIn = true)]
 public sealed class Starter : ComponentSingleton<Starter>
 {
     /// <summary>Preference that is 1 once the user agreed to the privacy terms.</summary>
@@ -16,12 +23,15 @@ public sealed class Starter : ComponentSingleton<Starter>
     public const string OpenLogReporterKey = "Open_Log_Reporter";
 
     /// <summary>The splash screen template, set in the scene.</summary>
+    [LuaMember]
     public SceneObject? splash;
 
     /// <summary>The in-app log viewer template, set in the scene.</summary>
+    [LuaMember]
     public SceneObject? logReporter;
 
     /// <summary>The privacy page template; readable and replaceable by scripts, unused by the startup flow.</summary>
+    [LuaMember]
     public SceneObject? privacyView;
 
     SceneObject? _objectSplash;
@@ -36,16 +46,39 @@ public sealed class Starter : ComponentSingleton<Starter>
     /// <summary>The context of the running (or last) sequence.</summary>
     public StartContext? startContext => _startContext;
 
+    /// <summary>The live Starter, or null.</summary>
+    [LuaMember]
+    public static new Starter? instance => ComponentSingleton<Starter>.instance;
+
     protected override void Awake()
     {
         base.Awake();
+        RunAwake();
+    }
+
+    protected override void Start() => RunStart();
+
+    /// <summary>
+    /// The creation steps that follow the singleton registration: the log viewer when the preference asks for
+    /// it, the frame rate, and the managers on this scene object. Run once when the component is created;
+    /// scripts may run it again, which keeps the managers already there.
+    /// </summary>
+    [LuaMember]
+    public void RunAwake()
+    {
         TryStartupLogReporter();
         // A desktop screen does not dim under a running app, so there is nothing to keep awake here.
         Application.targetFrameRate = Config.TargetFrameRate;
-        sceneObject.AddComponent<Scheduler>();
+        // Creation order of the managers: UILayerManager, Scheduler, AudioManager, VideoManager, LuaManager,
+        // NativeManager; the ones not listed here join at their place as they are built.
+        sceneObject.GetOrAddComponent<Scheduler>();
+        sceneObject.GetOrAddComponent<LuaManager>();
     }
 
-    protected override void Start()
+    /// <summary>The start step: runs <see cref="StartApp"/> (once the privacy terms are agreed to). Run by the
+    /// engine in the component's first frame; scripts calling it start another sequence.</summary>
+    [LuaMember]
+    public void RunStart()
     {
         if (Preferences.GetInt(IsAgreePrivacyKey) != 0)
         {
@@ -58,6 +91,7 @@ public sealed class Starter : ComponentSingleton<Starter>
     }
 
     /// <summary>Builds and starts a new startup sequence with a new context; ends in a hand-over.</summary>
+    [LuaMember]
     public void StartApp()
     {
         // Until the UI layers exist the splash goes to the scene root.
@@ -70,8 +104,13 @@ public sealed class Starter : ComponentSingleton<Starter>
         macro.Start(_startContext);
     }
 
-    /// <summary>The startup groups, in order; each group joins as its commands exist.</summary>
-    static MacroCommand BuildSequence() => new();
+    /// <summary>The startup groups, in order; each group joins at its place as its commands exist.</summary>
+    static MacroCommand BuildSequence()
+    {
+        var macro = new MacroCommand();
+        macro.AddComand(new InitManagerCommand());
+        return macro;
+    }
 
     void OnStartCommandCompleted(Command command)
     {
@@ -80,9 +119,20 @@ public sealed class Starter : ComponentSingleton<Starter>
         _objectLoading = _startContext?.loadingInstance;
         handOverCount++;
         Log.Info("startup sequence ended (" + command.status + "); handing over to the scripts");
+        var host = LuaManager.instance;
+        if (host == null)
+        {
+            Log.Error("Starter: there is no LuaManager to hand over to");
+            return;
+        }
+        // The loading screen's resource handle and its progress view come with the splash step; until it runs
+        // there is no handle to give and the bar stands at 0.
+        if (Config.IsInAudit) host.StartMain(_objectSplash, null, 0);
+        else host.StartMain(_objectLoading, null, 0);
     }
 
     /// <summary>Opens the log viewer when the environment is "test" or the preference asks for it, once.</summary>
+    [LuaMember]
     public void TryStartupLogReporter()
     {
         var wanted = Config.Env == "test" || Preferences.GetInt(OpenLogReporterKey) == 1;
@@ -91,6 +141,7 @@ public sealed class Starter : ComponentSingleton<Starter>
     }
 
     /// <summary>Flips the log-viewer preference and saves it; turning it on opens the viewer if none is open.</summary>
+    [LuaMember]
     public void ToggleLogReporterOpenState()
     {
         if (Preferences.GetInt(OpenLogReporterKey) == 1)

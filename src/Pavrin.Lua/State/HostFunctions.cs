@@ -125,7 +125,7 @@ internal static unsafe class HostFunctions
         {
             var s = LuaState.Of(L);
             var o = s.ObjectAt(L, 1);
-            if (o is IList list)
+            if (o is IList list && o is not IDictionary)
             {
                 var i = ListIndex(L, list);
                 LuaValue.Push(s, L, list[i]);
@@ -161,7 +161,7 @@ internal static unsafe class HostFunctions
             var (keyType, valueType) = CollectionTypes.Of(o?.GetType() ?? typeof(object));
             if (!LuaValue.TryTo(s, L, 3, valueType, out var value))
                 return LuaCall.FailText(L, "collection element: " + valueType.Name + " expected, got " + LuaValue.DescribeType(s, L, 3));
-            if (o is IList list)
+            if (o is IList list && o is not IDictionary)
             {
                 list[ListIndex(L, list)] = value;
                 return 0;

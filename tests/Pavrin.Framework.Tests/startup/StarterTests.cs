@@ -6,7 +6,21 @@ namespace Pavrin.Framework.Tests.startup;
 
 public sealed class StarterTests : FolderFixture
 {
+    // The built-in main script of the test package: it records every hand-over it receives.
+    const string MainScript = """
+        handOvers = handOvers or {}
+        function Main(splash, resource, percent)
+            handOvers[#handOvers + 1] = (splash and splash.name or 'nil') .. '|' .. tostring(resource) .. '|' .. tostring(percent)
+        end
+        """;
+
+    public StarterTests() => Touch(engineFolder + "/Resources/64/Lua/Main.lua", MainScript);
+
     static Starter MakeStarter() => new SceneObject("Starter").AddComponent<Starter>();
+
+    static object? Eval(string code) => LuaManager.instance!.luaState!.DoStringOrThrow(code) is [var first, ..] ? first : null;
+
+    static string HandOvers() => (string)Eval("return table.concat(handOvers, ';')")!;
 
     [Fact]
     public void Creation_installs_the_managers_and_the_frame_rate_and_the_first_frame_hands_over()
@@ -15,6 +29,10 @@ public sealed class StarterTests : FolderFixture
         var starter = MakeStarter();
         Assert.Same(starter, Starter.instance);
         Assert.Same(starter.sceneObject, Scheduler.instance!.sceneObject);
+        Assert.Same(starter.sceneObject, LuaManager.instance!.sceneObject);
+        var components = starter.sceneObject.GetComponents<Component>();
+        Assert.True(components.IndexOf(Scheduler.instance) < components.IndexOf(LuaManager.instance));
+        Assert.True(LuaManager.instance.IsClear());
         Assert.Equal(Config.TargetFrameRate, Application.targetFrameRate);
         Assert.True(Config.IsInAudit);
         Assert.Equal(0, starter.handOverCount);
@@ -23,6 +41,53 @@ public sealed class StarterTests : FolderFixture
         Assert.Equal(1, starter.handOverCount);
         Assert.False(Config.IsInAudit);
         Assert.NotNull(starter.startContext);
+        Assert.False(LuaManager.instance.IsClear());
+        Assert.Equal("nil|nil|0", HandOvers());
+        Assert.Contains(logged, l => l.type == LogType.Info && l.text.EndsWith("handing over to the scripts"));
+    }
+
+    [Fact]
+    public void In_audit_mode_the_hand_over_gives_Main_the_splash()
+    {
+        var splash = new SceneObject("Splash");
+        splash.SetActive(false);
+        var starter = MakeStarter();
+        starter.splash = splash;
+        // The only step inside the sequence today is the script host's start; its debugger warning is the
+        // moment at which the test switches audit mode back on, as a later configuration step may.
+        LuaConst.openLuaDebugger = true;
+        LogMessageHandler audit = (text, _, _) =>
+        {
+            if (text.StartsWith("ZeroBraneStudio")) Config.IsInAudit = true;
+        };
+        Log.messageReceived += audit;
+        try
+        {
+            Frames(1);
+        }
+        finally
+        {
+            Log.messageReceived -= audit;
+        }
+        Assert.Equal("Splash(Clone)|nil|0", HandOvers());
+    }
+
+    [Fact]
+    public void A_running_host_is_kept_by_the_init_step_which_fails_without_a_host()
+    {
+        var starter = MakeStarter();
+        LuaManager.instance!.Init(); // already running when group 9 asks: kept, and Main still runs
+        var state = LuaManager.instance.luaState;
+        Frames(1);
+        Assert.Same(state, LuaManager.instance.luaState);
+        Assert.Equal(1, starter.handOverCount);
+        Assert.Equal("nil|nil|0", HandOvers());
+
+        var command = new Start.InitManagerCommand();
+        EngineObject.DestroyImmediate(starter.sceneObject);
+        command.Start(null);
+        Assert.Equal(Command.Status.Fail, command.status);
+        Assert.Contains(logged, l => l.type == LogType.Error && l.text.Contains("no LuaManager"));
     }
 
     [Fact]
@@ -31,9 +96,37 @@ public sealed class StarterTests : FolderFixture
         var starter = MakeStarter();
         Frames(1);
         var first = starter.startContext;
+        var state = LuaManager.instance!.luaState;
         starter.StartApp();
         Assert.Equal(2, starter.handOverCount);
         Assert.NotSame(first, starter.startContext);
+        Assert.Same(state, LuaManager.instance.luaState);
+        Assert.Equal("nil|nil|0;nil|nil|0", HandOvers());
+    }
+
+    [Fact]
+    public void Scripts_see_the_starter_with_its_templates_switches_and_steps()
+    {
+        var starter = MakeStarter();
+        Frames(1);
+        Eval("""
+            local s = Starter.instance
+            assert(s == Starter.instance)
+            local t = Engine.SceneObject('Template')
+            s.splash = t
+            s.logReporter = t
+            s.privacyView = t
+            assert(s.privacyView == t)
+            s:TryStartupLogReporter()
+            s:RunAwake()
+            s:RunStart()
+            """);
+        Assert.Equal("Template", starter.privacyView!.name);
+        Assert.Equal(2, starter.handOverCount);
+        Assert.Single(starter.sceneObject.GetComponents<LuaManager>());
+        Assert.Single(starter.sceneObject.GetComponents<Scheduler>());
+        Assert.Equal(false, Eval("return (pcall(function() return Starter.instance.startContext end))"));
+        Assert.Equal(false, Eval("return (pcall(function() return Starter.instance.handOverCount end))"));
     }
 
     [Fact]

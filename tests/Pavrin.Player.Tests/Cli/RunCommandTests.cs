@@ -42,6 +42,19 @@ public sealed class RunCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_demo_hands_over_to_its_Main_script_and_hears_the_quit()
+    {
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "5", "--dt", "0.0333", "--data", _data]);
+        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
+        var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        var main = lines.IndexOf("[info] demo Main: loading at 0");
+        Assert.True(main > lines.IndexOf("[info] StartMain") && lines.IndexOf("[info] StartMain") >= 0, r.stdout);
+        Assert.True(lines.IndexOf("[info] demo OnApplicationQuit") > main, r.stdout);
+        Assert.DoesNotContain("[error]", r.stdout);
+        Assert.DoesNotContain("[exception]", r.stdout);
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_ends_the_run_with_1_naming_it()
     {
         var file = Path.Combine(_data, "a-file");
