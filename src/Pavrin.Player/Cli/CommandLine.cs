@@ -11,7 +11,8 @@ public static class CommandLine
         "usage: pavrin run [--app DIR] [--data DIR] [--headless] [--frames N] [--dt SECONDS] [--size WxH]\n" +
         "                  [--screenshot FILE@FRAME]... [--log FILE]\n" +
         "       pavrin pack DIR FILE\n" +
-        "       pavrin unpack FILE DIR";
+        "       pavrin unpack FILE DIR\n" +
+        "       pavrin build SOURCE OUT";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {

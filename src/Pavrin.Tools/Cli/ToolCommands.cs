@@ -11,5 +11,6 @@ public static class ToolCommands
     [
         PackCommand.Create(output, error),
         UnpackCommand.Create(output, error),
+        BuildCommand.Create(output, error),
     ];
 }

@@ -1,0 +1,53 @@
+using System.CommandLine;
+using Pavrin.Tools.Build;
+using Command = System.CommandLine.Command;
+
+namespace Pavrin.Tools.Cli;
+
+/// <summary>`pavrin build SOURCE OUT`: an app source tree into an app folder (package and engine data).</summary>
+internal static class BuildCommand
+{
+    public const string Usage = "usage: pavrin build SOURCE OUT";
+
+    public static Command Create(TextWriter output, TextWriter error)
+    {
+        var source = new Argument<string>("SOURCE") { Description = "the app source tree (layout: docs/formats.md)" };
+        var target = new Argument<string>("OUT") { Description = "the app folder to write (replaced whole if it holds a build)" };
+        var command = new Command("build", "build an app source tree into a package and engine data folder") { source, target };
+        command.SetAction(p => Run(p.GetValue(source)!, p.GetValue(target)!, output, error));
+        return command;
+    }
+
+    static int Run(string source, string target, TextWriter output, TextWriter error)
+    {
+        if (!Directory.Exists(source)) return Fail(error, 2, "no such folder: " + source);
+        if (target.Length == 0) return Fail(error, 2, "OUT must be a folder path");
+        var problem = PackageWriter.CheckTarget(Full(source), Full(target));
+        if (problem != null) return Fail(error, 2, problem);
+
+        var line = new PercentLine(output, "building");
+        BuildSummary summary;
+        try
+        {
+            summary = ContentBuild.Run(source, target, line.Show);
+        }
+        catch (Exception e) when (e is BuildException or IOException or UnauthorizedAccessException)
+        {
+            line.End();
+            return Fail(error, 1, e.Message);
+        }
+        line.End();
+        output.WriteLine($"built {summary.bundles} bundles ({summary.assets} assets), {summary.scripts} scripts and " +
+            $"{summary.addons} add-on packages from {source} into {target}");
+        return 0;
+    }
+
+    static string Full(string path) => Path.GetFullPath(path).Replace('\\', '/').TrimEnd('/');
+
+    static int Fail(TextWriter error, int code, string message)
+    {
+        error.WriteLine("pavrin build: " + message);
+        if (code == 2) error.WriteLine(Usage);
+        return code;
+    }
+}
