@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// An encoded sound (MP3 or WAV) from a bundle or a download, kept as its file bytes; the audio layer
-/// decodes it when it is played. <see cref="format"/> is what the source declared (bundle metadata
-/// "format", or the receiver of a download) and otherwise what the first bytes show.
+/// An encoded sound (MP3 or WAV) from a bundle or a download, kept as its file bytes;
+/// <see cref="AudioClip.FromData"/> decodes it into a playable clip, once. <see cref="format"/> is what
+/// the source declared (bundle metadata "format", or the receiver of a download) and otherwise what the
+/// first bytes show.
 /// </summary>
 public sealed class AudioClipData : Asset
 {
@@ -16,6 +17,15 @@ public sealed class AudioClipData : Asset
     }
 
     public AudioFormat format { get; }
+
+    /// <summary>The clip <see cref="AudioClip.FromData"/> decoded from these bytes; destroyed with this asset.</summary>
+    internal AudioClip? decoded;
+
+    private protected override void OnDestroyed()
+    {
+        if (decoded != null) DestroyImmediate(decoded);
+        decoded = null;
+    }
 
     static AudioFormat? Declared(IReadOnlyDictionary<string, string> metadata)
     {

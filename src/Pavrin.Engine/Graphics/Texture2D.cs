@@ -20,6 +20,7 @@ public sealed class Texture2D : EngineObject
     byte[] _pixels;
     RlTexture _gpu;
     bool _uploaded;
+    int _session;
     bool _gpuStale;
 
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
@@ -130,6 +131,18 @@ public sealed class Texture2D : EngineObject
         _gpuStale = true;
     }
 
+    /// <summary>Overwrites a block of <paramref name="w"/> × <paramref name="h"/> pixels at column <paramref name="x"/>,
+    /// row <paramref name="y"/> with RGBA32 bytes, row by row (the font atlas writes glyphs this way).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The block does not lie inside the texture, or the bytes do not fill it.</exception>
+    internal void WriteRegion(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > width || y + h > height || rgba.Length != w * h * 4)
+            throw new ArgumentOutOfRangeException(nameof(rgba), "block " + w + "x" + h + " at " + x + "," + y + " outside " + Describe());
+        for (var row = 0; row < h; row++)
+            rgba.Slice(row * w * 4, w * 4).CopyTo(_pixels.AsSpan(((y + row) * width + x) * 4));
+        _gpuStale = true;
+    }
+
     /// <summary>A copy of the raw RGBA32 bytes, four per pixel, row 0 first.</summary>
     public byte[] GetRawTextureData() => (byte[])_pixels.Clone();
 
@@ -140,6 +153,12 @@ public sealed class Texture2D : EngineObject
     internal bool EnsureUploaded()
     {
         if (!Window.IsOpen || isDestroyed) return false;
+        if (_uploaded && _session != Window.Session)
+        {
+            // Made in a window that has closed since: its GL context took the texture with it.
+            _gpu = default;
+            _uploaded = false;
+        }
         if (_uploaded && !_gpuStale) return true;
         unsafe
         {
@@ -151,7 +170,7 @@ public sealed class Texture2D : EngineObject
                 }
                 else
                 {
-                    var image = new Image
+                    var image = new Raylib_cs.Image
                     {
                         Data = data,
                         Width = width,
@@ -161,6 +180,7 @@ public sealed class Texture2D : EngineObject
                     };
                     _gpu = Raylib.LoadTextureFromImage(image);
                     _uploaded = Raylib.IsTextureValid(_gpu);
+                    _session = Window.Session;
                     if (!_uploaded)
                     {
                         Log.Error("texture " + Describe() + " could not be uploaded to the GPU");

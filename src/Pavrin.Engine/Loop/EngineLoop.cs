@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// The main loop: one <see cref="Step"/> is one frame, in this order: time, focus, queued messages,
-/// starts, fixed steps, updates, routine steps, late updates, drawing (and screenshots), deferred
+/// starts, fixed steps, the UI step, updates, routine steps, late updates, audio, drawing (and screenshots), deferred
 /// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame).
 /// Main thread only; one loop at a time.
 /// </summary>
@@ -68,9 +68,12 @@ public sealed class EngineLoop
         MessageDelivery.DeliverPending();
         Scene.RunStarts();
         RunFixedSteps();
+        UIFrame.Run();
         Scene.RunUpdates();
         Routines.RunPass();
+        Tweens.Tick();
         Scene.RunLateUpdates();
+        Audio.Tick(unscaled);
         Draw();
         Scene.ProcessDestroys();
         Scene.CompactLists();
@@ -142,6 +145,7 @@ public sealed class EngineLoop
         Scene.Broadcast(static c => c.OnApplicationQuit());
         Scene.Clear();
         Bundle.UnloadAllBundles(true);
+        Audio.Shutdown();
     }
 
     /// <summary>Puts the engine's process-wide state back to a fresh start (tests).</summary>
@@ -149,6 +153,8 @@ public sealed class EngineLoop
     {
         Scene.Clear();
         Bundle.UnloadAllBundles(true);
+        Tweens.Clear();
+        Audio.Reset();
         MessageDelivery.Clear();
         Time.Reset();
         Application.Reset();

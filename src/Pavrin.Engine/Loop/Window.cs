@@ -39,12 +39,16 @@ public static class Window
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
+        Session++;
         Paced = paced;
         SetTargetFrameRate(Application.targetFrameRate);
         Log.Info("window opened: " + Width + "x" + Height);
     }
 
     internal static bool Paced { get; private set; }
+
+    /// <summary>Counts the windows opened: GPU objects made in an earlier window died with its context.</summary>
+    internal static int Session { get; private set; }
 
     public static void Close()
     {

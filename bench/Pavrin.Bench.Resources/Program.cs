@@ -1,0 +1,218 @@
+// Resource manager benchmarks.
+// 1. Throughput: writes bundles totalling 200 MB (text and bytes assets of mixed sizes) into a package
+//    folder, then, with the files in the page cache, loads every asset through ResManager (each asset by
+//    path, its bundle through the catalog, the handles and loaders of the framework, the game loop running
+//    on a manual clock for the background form), side by side with a plain sequential FileStream read of
+//    the same files into a new array per file: the fair floor for a loader whose assets own their bytes.
+//    The engine's own bundle reads of the same assets are shown beside them. Prints MB/s (best of 7 rounds)
+//    and the ratios; the target is 0.8 or more.
+// 2. Cached lookups: Load of a URL whose handle is done, with 100 and with 10,000 live handles, in ns per
+//    call; the target is under 1 µs and a cost that does not grow with the number of live handles (asked
+//    for the same number of distinct URLs, the newest ones); all 10,000 in turn is shown too, where the
+//    larger working set meets the memory caches.
+// The exit code is 0 only when every target is met.
+using System.Diagnostics;
+using System.Text;
+using Engine;
+using Framework;
+
+const long TotalBytes = 200L * 1000 * 1000;
+const int Bundles = 8;
+const int Rounds = 7;
+
+Log.ConsoleLevel = LogType.Warning;
+var root = Directory.CreateTempSubdirectory("pavrin-bench-resources-").FullName;
+try
+{
+    EngineLoop.ResetAll();
+    AppFolders.Set(root + "/data", root + "/package", root + "/engine");
+    var loop = new EngineLoop(new ManualClock(1 / 60.0));
+    new SceneObject("Scheduler").AddComponent<Scheduler>();
+
+    var (files, assets) = WriteBundles(FileConfig.AppResPath);
+    var fileBytes = files.Sum(f => new FileInfo(f).Length);
+    // Into the page cache, and every path once before timing (the first run of each pays for JIT and for
+    // the heap's first growth).
+    RawReadKept(files);
+    LoadAll(assets, ResLoadType.Synchronize, loop);
+    LoadAll(assets, ResLoadType.Asynchronize, loop);
+
+    double engine = double.MaxValue, kept = double.MaxValue, sync = double.MaxValue, async = double.MaxValue;
+    long loaded = 0;
+    for (var round = 0; round < Rounds; round++)
+    {
+        kept = Math.Min(kept, Measure(() => RawReadKept(files)));
+        sync = Math.Min(sync, Measure(() => loaded = LoadAll(assets, ResLoadType.Synchronize, loop)));
+        async = Math.Min(async, Measure(() => loaded = LoadAll(assets, ResLoadType.Asynchronize, loop)));
+        engine = Math.Min(engine, Measure(() => EngineAlone(files)));
+    }
+
+    double MBs(double seconds) => fileBytes / 1e6 / seconds;
+    Console.WriteLine($"bundles: {files.Length}, assets: {assets.Length}, file bytes: {fileBytes / 1e6:F1} MB, asset bytes loaded: {loaded / 1e6:F1} MB");
+    Console.WriteLine($"best of {Rounds} rounds, warm page cache");
+    Console.WriteLine($"FileStream read, array per file kept:      {MBs(kept),8:F0} MB/s ({kept * 1000:F1} ms)");
+    Console.WriteLine($"Bundle.OpenFile + LoadAsset (engine only): {MBs(engine),8:F0} MB/s ({engine * 1000:F1} ms)");
+    Console.WriteLine($"ResManager.Load of every asset, sync:      {MBs(sync),8:F0} MB/s ({sync * 1000:F1} ms)");
+    Console.WriteLine($"ResManager.Load of every asset, async:     {MBs(async),8:F0} MB/s ({async * 1000:F1} ms)");
+    Console.WriteLine($"ratio sync / read into kept arrays:  {kept / sync,6:F2}");
+    Console.WriteLine($"ratio async / read into kept arrays: {kept / async,6:F2}");
+    Console.WriteLine("target: 0.80 or more");
+    var throughputMet = kept / sync >= 0.8 && kept / async >= 0.8;
+
+    Console.WriteLine();
+    var few = CachedLoadNs(100, 100);
+    var manyNewest = CachedLoadNs(10_000, 100);
+    var manyAll = CachedLoadNs(10_000, 10_000);
+    Console.WriteLine("Load of a cached URL (handle done, callback called at once), best of 5 runs of 2,000,000 calls");
+    Console.WriteLine($"  100 live handles, all 100 URLs in turn:          {few,7:F1} ns per call");
+    Console.WriteLine($"  10,000 live handles, the 100 newest in turn:     {manyNewest,7:F1} ns per call");
+    Console.WriteLine($"  10,000 live handles, all 10,000 URLs in turn:    {manyAll,7:F1} ns per call");
+    Console.WriteLine($"ratio 10,000 / 100 live handles, same 100 URLs:  {manyNewest / few,7:F2}");
+    Console.WriteLine("target: under 1000 ns each, and the number of live handles does not change the cost (ratio under 1.5)");
+    var lookupMet = few < 1000 && manyNewest < 1000 && manyAll < 1000 && manyNewest / few < 1.5;
+    return throughputMet && lookupMet ? 0 : 1;
+}
+finally
+{
+    PavResource.ClearAll();
+    EngineLoop.ResetAll();
+    Directory.Delete(root, true);
+}
+
+static double Measure(Action run)
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    var sw = Stopwatch.StartNew();
+    run();
+    return sw.Elapsed.TotalSeconds;
+}
+
+// The same reads without the framework: every bundle opened, every asset loaded by name, in catalog order.
+static long EngineAlone(string[] files)
+{
+    long total = 0;
+    var opened = new List<Bundle>();
+    foreach (var f in files)
+    {
+        var bundle = Bundle.OpenFile(f);
+        foreach (var n in bundle.GetAllAssetNames()) total += ((TextAsset)bundle.LoadAsset(n)!).bytes.Length;
+        opened.Add(bundle);
+    }
+    foreach (var b in opened) b.Unload(true);
+    return total;
+}
+
+static long RawReadKept(string[] files)
+{
+    long total = 0;
+    foreach (var f in files)
+    {
+        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var all = GC.AllocateUninitializedArray<byte>((int)s.Length);
+        s.ReadExactly(all);
+        total += all.Length;
+    }
+    return total;
+}
+
+// Every asset by path, as an app asks for them; the bundles come in through the assets. The handles are
+// cleared (bundles unloaded) before and after, so each round reads everything again.
+static long LoadAll(string[] assets, ResLoadType loadType, EngineLoop loop)
+{
+    PavResource.ClearAll();
+    var manager = ResManager.instance;
+    var done = 0;
+    long total = 0;
+    void OnLoaded(PavResource r)
+    {
+        if (!string.IsNullOrEmpty(r.error)) throw new InvalidOperationException(r.error);
+        total += r.GetAsset<TextAsset>()!.bytes.Length;
+        done++;
+    }
+    foreach (var a in assets) manager.Load(a, ResStorageType.Local, OnLoaded, loadType);
+    while (done < assets.Length) loop.Step();
+    PavResource.ClearAll();
+    return total;
+}
+
+// ns per Load of a done handle, with `live` handles in the manager, the `asked` newest URLs taken in
+// turn. The newest ones are the farthest from the front of the list of handles, where a search by walking
+// the list would start.
+static double CachedLoadNs(int live, int asked)
+{
+    PavResource.ClearAll();
+    var urls = new string[live];
+    for (var i = 0; i < live; i++)
+    {
+        urls[i] = "Assets/Res/Cached/item" + i + ".txt";
+        var handle = PavResource.Get(urls[i], ResStorageType.Local, ResLoadType.Synchronize);
+        handle.SetText("x");
+        handle.Retain();
+    }
+    var turn = urls[^asked..];
+    var manager = ResManager.instance;
+    var calls = 0;
+    Action<PavResource> callback = _ => calls++;
+    const int Calls = 2_000_000;
+    var best = double.MaxValue;
+    for (var run = 0; run < 5; run++)
+    {
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < Calls; i++) manager.Load(turn[i % asked], ResStorageType.Local, callback);
+        best = Math.Min(best, sw.Elapsed.TotalNanoseconds / Calls);
+    }
+    if (calls != 5 * Calls) throw new InvalidOperationException("the callback was not called for every Load");
+    PavResource.ClearAll();
+    return best;
+}
+
+// Sizes mix many small assets (scripts, tables) with fewer large ones (atlases, clips), as in the bundle
+// benchmark; every asset is entered in the path catalog.
+static (string[] files, string[] assets) WriteBundles(string dir)
+{
+    Directory.CreateDirectory(dir);
+    var random = new Random(20240601);
+    var files = new string[Bundles];
+    var names = new List<string>();
+    var catalog = new ResPathData();
+    var perBundle = TotalBytes / Bundles;
+    for (var b = 0; b < Bundles; b++)
+    {
+        var bundleName = "bench" + b + ".ab";
+        var writer = new BundleWriter();
+        long size = 0;
+        for (var i = 0; size < perBundle; i++)
+        {
+            var pick = random.Next(100);
+            var n = pick < 60 ? random.Next(512, 16 << 10) : pick < 90 ? random.Next(64 << 10, 512 << 10) : random.Next(1 << 20, 4 << 20);
+            n = (int)Math.Min(n, perBundle - size);
+            var text = i % 3 == 0;
+            var name = "Assets/Res/Bench" + b + "/asset" + i + (text ? ".txt" : ".bytes");
+            writer.Add(name, text ? AssetKind.Text : AssetKind.Bytes, text ? Text(random, n) : Bytes(random, n));
+            catalog.AddBundleName(name, bundleName);
+            names.Add(name);
+            size += n;
+        }
+        files[b] = Path.Combine(dir, bundleName);
+        writer.Write(files[b]);
+    }
+    ResManager.instance.resPathData = catalog;
+    ResManager.instance.resDependData = new ResDependData();
+    return (files, names.ToArray());
+}
+
+static byte[] Bytes(Random random, int n)
+{
+    var b = new byte[n];
+    random.NextBytes(b);
+    return b;
+}
+
+static byte[] Text(Random random, int n)
+{
+    const string Letters = "abcdefghijklmnopqrstuvwxyz local function end then return \n";
+    var sb = new StringBuilder(n);
+    for (var i = 0; i < n; i++) sb.Append(Letters[random.Next(Letters.Length)]);
+    return Encoding.UTF8.GetBytes(sb.ToString());
+}

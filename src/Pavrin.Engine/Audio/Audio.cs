@@ -1,0 +1,90 @@
+// The audio subsystem: clips decoded from MP3/WAV (AudioClip), sources that play them (AudioSource), the
+// scene's ear and global controls (AudioListener), a mixer of our own that sums the sources into stereo
+// at 44.1 kHz (AudioMixer), and the output the mix goes to (IAudioOutput): the sound device through
+// raylib when a window is open on the real clock, else a silent sink that consumes the frame's time.
+// The frame loop calls Tick once per frame after the late updates; mixing is what moves sources on, so
+// playing time follows the loop's clock. It depends on raylib (decoding, the device), Time, Window and
+// the scene. It deliberately does not place sounds in space, change pitch, stream long files from disk
+// or apply effects: clips are decoded whole, and every source is heard at its volume on both sides.
+namespace Engine;
+
+/// <summary>The audio system's entry: the mixer, the output, the capture tap. Main thread only.</summary>
+public static class Audio
+{
+    /// <summary>Frames per second of the mix and of every output.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>The mix is interleaved stereo: left, right.</summary>
+    public const int Channels = 2;
+
+    // One frame's mix goes out in blocks of this size, so a long frame needs no bigger buffer.
+    const int BlockFrames = 2048;
+    static readonly float[] Block = new float[BlockFrames * Channels];
+    static IAudioOutput? _output;
+
+    /// <summary>The mixer every playing source is in.</summary>
+    public static AudioMixer mixer { get; } = new();
+
+    /// <summary>Where the mix goes; chosen at the first frame when no host set one (<see cref="UseOutput"/>).</summary>
+    public static IAudioOutput? output => _output;
+
+    /// <summary>When set, every mixed block is also appended here, whatever the output (tests, recordings).</summary>
+    public static AudioCapture? capture { get; set; }
+
+    /// <summary>
+    /// Sends the mix to <paramref name="output"/> from the next frame on; the audio system owns it and
+    /// disposes it when it is replaced or the run ends. The previous output is disposed now.
+    /// </summary>
+    public static void UseOutput(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (ReferenceEquals(output, _output)) return;
+        _output?.Dispose();
+        _output = output;
+    }
+
+    /// <summary>One frame of audio: the output says how many frames it wants for this frame's unscaled
+    /// time step, and exactly that many are mixed, captured and written.</summary>
+    internal static void Tick(double unscaledDeltaTime)
+    {
+        _output ??= ChooseOutput();
+        var frames = _output.FramesWanted(unscaledDeltaTime);
+        while (frames > 0)
+        {
+            var n = Math.Min(frames, BlockFrames);
+            var block = Block.AsSpan(0, n * Channels);
+            mixer.Mix(block);
+            capture?.Append(block);
+            _output.Write(block);
+            frames -= n;
+        }
+    }
+
+    // A manual clock is a deterministic run: the device would play by the wall clock instead.
+    static IAudioOutput ChooseOutput()
+    {
+        if (Window.IsOpen && Time.Clock is not ManualClock)
+        {
+            var device = RaylibAudioOutput.TryOpen(out var error);
+            if (device != null) return device;
+            Log.Warning("no sound device could be opened (" + error + "); audio goes to the silent sink");
+        }
+        return new SilentAudioOutput();
+    }
+
+    /// <summary>Closes the output (the sound device, if open). The next frame would choose one again.</summary>
+    internal static void Shutdown()
+    {
+        _output?.Dispose();
+        _output = null;
+    }
+
+    /// <summary>Back to a fresh start: no output, no source in the mix, no capture, global controls reset.</summary>
+    internal static void Reset()
+    {
+        Shutdown();
+        mixer.Clear();
+        capture = null;
+        AudioListener.Reset();
+    }
+}

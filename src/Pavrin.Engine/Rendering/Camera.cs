@@ -1,0 +1,95 @@
+// Cameras: where the scene is seen from and where on the screen it lands. A camera looks along its
+// local +z axis, with y up; orthographic cameras show orthographicSize world units above and below their
+// centre. Depends on Transform and Window (for the screen size). Does not render meshes or sprites by
+// itself: drawing steps (the UI batch) ask the cameras for their order, viewport and projection.
+namespace Engine;
+
+/// <summary>
+/// A view of the scene. Screen coordinates are pixels with the origin at the bottom-left corner of the
+/// window and y up (pointer positions use the same); z in screen points is the distance in front of the
+/// camera in world units. Main thread only.
+/// </summary>
+public sealed partial class Camera : Component
+{
+    static readonly List<Camera> Enabled = new();
+
+    float _orthographicSize = 5f;
+    float? _aspect;
+    Rect _rect = new(0, 0, 1, 1);
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in Enabled)
+                if (c.sceneObject.CompareTag("MainCamera")) return c;
+            return Enabled.Count > 0 ? Enabled[0] : null;
+        }
+    }
+
+    /// <summary>The enabled cameras in drawing order: by depth, then in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> allCameras =>
+        Enabled.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
+
+    public bool orthographic { get; set; } = true;
+
+    /// <summary>Half the height of the view in world units (orthographic cameras).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The size is 0 or less.</exception>
+    public float orthographicSize
+    {
+        get => _orthographicSize;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), value, "orthographic size must be above 0");
+            _orthographicSize = value;
+        }
+    }
+
+    /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
+    public float fieldOfView { get; set; } = 60f;
+
+    public float nearClipPlane { get; set; } = 0.3f;
+
+    public float farClipPlane { get; set; } = 1000f;
+
+    /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
+    public float depth { get; set; }
+
+    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
+
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    /// <summary>Bit mask of the object layers this camera shows (bit n for layer n); all by default.</summary>
+    public int cullingMask { get; set; } = -1;
+
+    /// <summary>Width over height of the viewport in pixels, unless set; <see cref="ResetAspect"/> goes back to that.</summary>
+    public float aspect
+    {
+        get => _aspect ?? (pixelHeight > 0 ? pixelWidth / pixelHeight : 1f);
+        set => _aspect = value;
+    }
+
+    public void ResetAspect() => _aspect = null;
+
+    /// <summary>The viewport as fractions of the screen (0, 0, 1, 1 is the whole screen).</summary>
+    public Rect rect
+    {
+        get => _rect;
+        set => _rect = value;
+    }
+
+    /// <summary>The viewport in screen pixels (origin bottom-left).</summary>
+    public Rect pixelRect => new(_rect.x * Window.Width, _rect.y * Window.Height, _rect.width * Window.Width, _rect.height * Window.Height);
+
+    public float pixelWidth => _rect.width * Window.Width;
+
+    public float pixelHeight => _rect.height * Window.Height;
+
+    /// <summary>Whether objects on that layer are drawn by this camera.</summary>
+    public bool Shows(int layer) => (cullingMask & (1 << layer)) != 0;
+
+    protected internal override void OnEnable() => Enabled.Add(this);
+
+    protected internal override void OnDisable() => Enabled.Remove(this);
+}

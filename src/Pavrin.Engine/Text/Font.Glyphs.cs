@@ -1,0 +1,122 @@
+using Raylib_cs;
+
+namespace Engine;
+
+// Rasterising and caching glyphs.
+public sealed partial class Font
+{
+    static bool _quietRaylib;
+
+    /// <summary>The glyph of <paramref name="codepoint"/> at <paramref name="size"/> pixels, rasterised now when it is
+    /// new. Only <see cref="FontStyle.Bold"/> changes the raster; italic is a shear the layout applies. A character
+    /// the font lacks comes from <see cref="fallback"/>, else it is an empty glyph half the size wide.</summary>
+    /// <exception cref="ObjectDisposedException">The font was destroyed.</exception>
+    public Glyph GetGlyph(int codepoint, float size, FontStyle style = FontStyle.Normal)
+    {
+        var raster = RasterSize(size);
+        var key = (codepoint, raster, (style & FontStyle.Bold) != 0);
+        if (!_glyphs.TryGetValue(key, out var glyph))
+        {
+            Rasterise([codepoint], raster, key.Item3);
+            glyph = _glyphs[key];
+        }
+        if (glyph.advance == 0 && !glyph.hasBitmap)
+        {
+            if (fallback != null && fallback != this && IsAlive(fallback)) return fallback.GetGlyph(codepoint, size, style);
+            // A gap shows that something is missing where nothing at all would hide it.
+            glyph = glyph with { advance = raster / 2f };
+        }
+        return glyph.Scaled(size / raster);
+    }
+
+    /// <summary>Rasterises every character of <paramref name="text"/> not yet in the atlas at this size and weight,
+    /// in one pass (cheaper than one character at a time).</summary>
+    public void RequestCharacters(string text, float size, FontStyle style = FontStyle.Normal)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var raster = RasterSize(size);
+        var bold = (style & FontStyle.Bold) != 0;
+        var missing = new List<int>();
+        foreach (var rune in text.EnumerateRunes())
+            if (!_glyphs.ContainsKey((rune.Value, raster, bold)) && !missing.Contains(rune.Value)) missing.Add(rune.Value);
+        if (missing.Count > 0) Rasterise(missing, raster, bold);
+    }
+
+    static int RasterSize(float size) =>
+        float.IsNaN(size) ? 1 : Math.Clamp((int)MathF.Round(size), 1, MaxRasterSize);
+
+    void Rasterise(List<int> codepoints, int raster, bool bold)
+    {
+        ObjectDisposedException.ThrowIf(isDestroyed, this);
+        QuietRaylib();
+        var ascent = _metrics.Ascent(raster);
+        // A heavier raster: the coverage smeared sideways by a sixteenth of the size.
+        var embolden = bold ? Math.Max(1, (int)MathF.Round(raster / 16f)) : 0;
+        unsafe
+        {
+            var points = codepoints.ToArray();
+            GlyphInfo* infos;
+            fixed (byte* data = _data)
+            fixed (int* cps = points)
+                infos = Raylib.LoadFontData(data, _data.Length, raster, cps, points.Length, FontType.Default);
+            try
+            {
+                for (var i = 0; i < points.Length; i++)
+                {
+                    var info = infos == null ? default : infos[i];
+                    _glyphs[(points[i], raster, bold)] = Place(points[i], info, ascent, embolden, raster);
+                }
+            }
+            finally
+            {
+                if (infos != null) Raylib.UnloadFontData(infos, points.Length);
+            }
+        }
+    }
+
+    unsafe Glyph Place(int codepoint, GlyphInfo info, float ascent, int embolden, int raster)
+    {
+        var missing = info.Image.Data == null && info.AdvanceX == 0 && codepoint != ' ';
+        if (missing) return new Glyph(codepoint, 0, 0, 0, 0, 0, null, 0, 0, 0, 0);
+        var advance = (float)info.AdvanceX + embolden;
+        int w = info.Image.Width, h = info.Image.Height;
+        if (info.Image.Data == null || w <= 0 || h <= 0 || info.Image.Format != PixelFormat.UncompressedGrayscale)
+            return new Glyph(codepoint, advance, 0, 0, 0, 0, null, 0, 0, 0, 0);
+        var source = new ReadOnlySpan<byte>(info.Image.Data, w * h);
+        if (!source.ContainsAnyExcept((byte)0))
+            return new Glyph(codepoint, advance, 0, 0, 0, 0, null, 0, 0, 0, 0);
+        var coverage = embolden > 0 ? Embolden(source, w, h, embolden) : source.ToArray();
+        var width = w + embolden;
+        var (page, x, y) = _atlas.Add(width, h, coverage);
+        float size = _atlas.pageSize;
+        // raylib measures the bitmap's top from the top of the line; the layout works from the baseline.
+        return new Glyph(codepoint, advance, info.OffsetX, ascent - info.OffsetY, width, h, _atlas.pages[page],
+            x / size, y / size, (x + width) / size, (y + h) / size);
+    }
+
+    static byte[] Embolden(ReadOnlySpan<byte> source, int w, int h, int k)
+    {
+        var width = w + k;
+        var result = new byte[width * h];
+        for (var row = 0; row < h; row++)
+        for (var x = 0; x < width; x++)
+        {
+            byte max = 0;
+            for (var j = 0; j <= k; j++)
+            {
+                var sx = x - j;
+                if (sx >= 0 && sx < w) max = Math.Max(max, source[row * w + sx]);
+            }
+            result[row * width + x] = max;
+        }
+        return result;
+    }
+
+    // raylib reports at its default trace level; the engine's log is where news goes.
+    static void QuietRaylib()
+    {
+        if (_quietRaylib) return;
+        _quietRaylib = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+/// <summary>How a tween repeats: from its start again, or back and forth (odd loops run backwards).</summary>
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+}

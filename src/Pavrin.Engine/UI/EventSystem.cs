@@ -1,0 +1,69 @@
+// The event system: once per frame, before the updates, it takes the pointer samples of the frame
+// (injected ones, else the mouse through the input module), finds what lies under each pointer through
+// every graphic raycaster, and sends enter/exit, down, drag, up and click events to handler components.
+// Depends on GraphicRaycaster and Window (mouse). Does not do keyboard navigation or selection.
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Delivers pointer events. <see cref="current"/> (the first enabled event system) is the one that runs.
+/// A handler is the first object up the parent chain from the hit graphic with an enabled component
+/// implementing the handler interface; every such component of that object is called, in component
+/// order, and an exception from one is logged. Main thread only.
+/// </summary>
+public sealed partial class EventSystem : Component
+{
+    static readonly List<EventSystem> Enabled = new();
+
+    readonly Queue<(int id, Vector2 position, bool down)> _injected = new();
+    readonly Dictionary<int, PointerEventData> _pointers = new();
+    readonly List<Graphic> _hits = new();
+
+    /// <summary>The event system that runs: the first enabled one, or null.</summary>
+    public static EventSystem? current => Enabled.Count > 0 ? Enabled[0] : null;
+
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
+    public int pixelDragThreshold { get; set; } = 10;
+
+    /// <summary>
+    /// Queues a pointer sample for the next frame: the pointer at <paramref name="position"/> (screen pixels,
+    /// origin bottom-left), pressed or not. Samples of one frame are processed in order, each as a step of its
+    /// own, so a press and a release injected together make a click. While a pointer has samples queued the
+    /// mouse is not read for it. Main thread.
+    /// </summary>
+    public void InjectPointer(Vector2 position, bool down, int pointerId = -1) => _injected.Enqueue((pointerId, position, down));
+
+    /// <summary>The state of a pointer that has been seen, or null.</summary>
+    public PointerEventData? GetPointer(int pointerId = -1) => _pointers.GetValueOrDefault(pointerId);
+
+    /// <summary>Whether the pointer is over a graphic that takes raycasts.</summary>
+    public bool IsPointerOverObject(int pointerId = -1) =>
+        _pointers.TryGetValue(pointerId, out var p) && p.pointerCurrentRaycast.sceneObject != null;
+
+    /// <summary>Every raycast-target graphic under the point, topmost first across all raycasters.</summary>
+    public void RaycastAll(Vector2 screen, List<Graphic> results)
+    {
+        var order = GraphicRaycaster.EnabledRaycasters.Select((r, i) => (r, i))
+            .OrderByDescending(p => p.r.SortKey()).ThenByDescending(p => p.i);
+        foreach (var (r, _) in order) r.Raycast(screen, results);
+    }
+
+    protected internal override void OnEnable() => Enabled.Add(this);
+
+    protected internal override void OnDisable() => Enabled.Remove(this);
+
+    internal static void Process() => current?.ProcessFrame();
+
+    void ProcessFrame()
+    {
+        if (_injected.Count > 0)
+        {
+            while (_injected.TryDequeue(out var s)) Step(s.id, s.position, s.down);
+            return;
+        }
+        var module = GetComponent<PointerInputModule>();
+        if (module != null && module.isActiveAndEnabled)
+            foreach (var (position, down) in module.ReadMouse()) Step(-1, position, down);
+    }
+}

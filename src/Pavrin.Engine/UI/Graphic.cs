@@ -1,0 +1,148 @@
+// Graphics: the drawn parts of a canvas. A graphic fills its rectangle with quads (PopulateQuads) that
+// the quad batch collects in hierarchy order. Depends on RectTransform, Canvas and the batch. Does not
+// keep meshes between frames: populating is cheap, and every frame starts from the current values.
+namespace Engine;
+
+/// <summary>
+/// Base of everything a canvas draws. <see cref="color"/> tints it, <see cref="raycastTarget"/> decides
+/// whether pointer events can hit it, <see cref="material"/> is the material to render with. Subclasses
+/// override <see cref="PopulateQuads"/>. Needs a <see cref="RectTransform"/> (a graphic on a plain
+/// transform draws nothing). Main thread only.
+/// </summary>
+public abstract class Graphic : Component
+{
+    static Material? _defaultMaterial;
+    static Texture2D? _white;
+
+    Color _color = Color.white;
+    Color _fade = Color.white;
+    Material? _material;
+    Routine? _fadeRoutine;
+    Action? _materialDirty;
+
+    /// <summary>The material graphics use when none is set: shader "UI/Default".</summary>
+    public static Material defaultGraphicMaterial => _defaultMaterial ??= new Material("UI/Default") { name = "Default UI Material" };
+
+    /// <summary>A 1×1 white texture, drawn for graphics without a texture. Owned by the engine.</summary>
+    public static Texture2D whiteTexture
+    {
+        get
+        {
+            if (_white == null || _white.isDestroyed)
+            {
+                _white = new Texture2D(1, 1) { name = "white" };
+                _white.SetPixel(0, 0, Color.white);
+            }
+            return _white;
+        }
+    }
+
+    public Color color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    /// <summary>Whether pointer events can hit this graphic.</summary>
+    public bool raycastTarget { get; set; } = true;
+
+    /// <summary>The material set on this graphic, or the default one.</summary>
+    public Material material
+    {
+        get => _material ?? defaultGraphicMaterial;
+        set
+        {
+            if (ReferenceEquals(_material, value)) return;
+            _material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The material after every <see cref="IMaterialModifier"/> on this object was applied.</summary>
+    public Material materialForRendering
+    {
+        get
+        {
+            var m = material;
+            foreach (var mod in sceneObject.GetComponents<IMaterialModifier>())
+                if (mod is not Component c || c.isActiveAndEnabled) m = mod.GetModifiedMaterial(m);
+            return m;
+        }
+    }
+
+    /// <summary>The texture the quads are drawn with (null draws the white texture).</summary>
+    public virtual Texture2D? mainTexture => _material?.mainTexture;
+
+    public RectTransform? rectTransform => transform as RectTransform;
+
+    /// <summary>The nearest enabled canvas at or above this object.</summary>
+    public Canvas? canvas
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+            {
+                var c = t.sceneObject.GetComponent<Canvas>();
+                if (c != null && c.isActiveAndEnabled) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The tint of a running or finished <see cref="CrossFadeColor"/>, multiplied with <see cref="color"/> when drawn.</summary>
+    public Color crossFadeColor => _fade;
+
+    /// <summary>Calls <paramref name="callback"/> whenever the material changes (set, or marked dirty by a modifier).</summary>
+    public void RegisterDirtyMaterialCallback(Action callback) => _materialDirty += callback;
+
+    public void UnregisterDirtyMaterialCallback(Action callback) => _materialDirty -= callback;
+
+    /// <summary>Tells the listeners the material (or what modifies it) changed.</summary>
+    public virtual void SetMaterialDirty() => _materialDirty?.Invoke();
+
+    /// <summary>
+    /// Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds (at once for 0 or
+    /// less, or while the object is inactive), in real time when <paramref name="ignoreTimeScale"/>. Without
+    /// <paramref name="useAlpha"/> the tint's alpha stays. A new fade replaces a running one.
+    /// </summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
+    {
+        if (!useAlpha) target = target with { a = _fade.a };
+        StopRoutine(_fadeRoutine);
+        _fadeRoutine = null;
+        if (duration <= 0 || !isActiveAndEnabled)
+        {
+            _fade = target;
+            return;
+        }
+        _fadeRoutine = StartRoutine(Fade(_fade, target, duration, ignoreTimeScale));
+    }
+
+    System.Collections.IEnumerator Fade(Color from, Color to, float duration, bool realTime)
+    {
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed += realTime ? Time.unscaledDeltaTime : Time.deltaTime;
+            _fade = Color.Lerp(from, to, elapsed / duration);
+        }
+        _fade = to;
+    }
+
+    /// <summary>The colour the quads are drawn with: <see cref="color"/> times the cross-fade tint.</summary>
+    protected Color drawColor => _color * _fade;
+
+    /// <summary>
+    /// Adds this graphic's quads, in local coordinates of its rectangle. The default fills the rectangle
+    /// with the whole texture. Called once per frame while the graphic is drawn, main thread.
+    /// </summary>
+    protected virtual void PopulateQuads(QuadList quads)
+    {
+        var rt = rectTransform;
+        if (rt == null) return;
+        quads.AddRect(rt.rect, new Rect(0, 0, 1, 1), drawColor, mainTexture);
+    }
+
+    internal void Populate(QuadList quads) => PopulateQuads(quads);
+}

@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>A graphic showing a texture, or the part <see cref="uvRect"/> of it (texture coordinates,
+/// origin bottom-left), stretched over its rectangle. The texture is not owned. Main thread only.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture2D? texture { get; set; }
+
+    public Rect uvRect { get; set; } = new(0, 0, 1, 1);
+
+    public override Texture2D? mainTexture => texture ?? base.mainTexture;
+
+    protected override void PopulateQuads(QuadList quads)
+    {
+        var rt = rectTransform;
+        if (rt == null) return;
+        quads.AddRect(rt.rect, uvRect, drawColor, mainTexture);
+    }
+}

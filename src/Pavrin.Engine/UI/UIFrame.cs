@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>The UI's once-per-frame step, run by the engine loop before the updates: root canvases follow
+/// the screen, then the event system delivers the pointer events of this frame.</summary>
+internal static class UIFrame
+{
+    internal static void Run()
+    {
+        Canvas.ForceUpdateCanvases();
+        EventSystem.Process();
+    }
+}

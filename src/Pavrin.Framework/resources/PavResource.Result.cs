@@ -1,0 +1,66 @@
+using Engine;
+
+namespace Framework;
+
+// The result of a load and the completion that publishes it.
+public sealed partial class PavResource
+{
+    /// <summary>Stores the object (a bundle, texture, clip, template, ...) and completes the handle.</summary>
+    public void SetAsset(EngineObject? asset)
+    {
+        _asset = asset;
+        Complete();
+    }
+
+    /// <summary>Stores the bytes and completes the handle.</summary>
+    public void SetBytes(byte[]? bytes)
+    {
+        _bytes = bytes;
+        Complete();
+    }
+
+    /// <summary>Stores the text and completes the handle.</summary>
+    public void SetText(string? text)
+    {
+        _text = text;
+        Complete();
+    }
+
+    /// <summary>Stores the error and completes the handle; listeners tell failure by <see cref="error"/>.</summary>
+    public void SetError(string? error)
+    {
+        this.error = error;
+        Complete();
+    }
+
+    /// <summary>The stored object, or null.</summary>
+    public EngineObject? GetAsset() => _asset;
+
+    /// <summary>The stored object as a <typeparamref name="T"/>; null when there is none.</summary>
+    /// <exception cref="InvalidCastException">The object is of another type.</exception>
+    public T? GetAsset<T>() where T : EngineObject => (T?)_asset;
+
+    /// <summary>The stored bytes (the handle's own array: do not change it), or null.</summary>
+    public byte[]? GetBytes() => _bytes;
+
+    /// <summary>The stored text, or null.</summary>
+    public string? GetText() => _text;
+
+    /// <summary>Makes a failed handle loadable again: not done, no error. The result fields stay.</summary>
+    public void ResetWhenError()
+    {
+        isDone = false;
+        error = null;
+    }
+
+    void Complete()
+    {
+        isDone = true;
+        // The listeners of this completion are the ones present now. One that asks for the URL again while
+        // it is called (a retry after a failure) must wait for the next completion, not be called now with a
+        // handle that was reset for reloading, nor be dropped by the clean-up of this one.
+        var listeners = _completeEvent;
+        _completeEvent = new EventActionT1<PavResource>();
+        listeners.InvokeAndCleanup(this);
+    }
+}

@@ -1,0 +1,134 @@
+using Engine;
+
+namespace Pavrin.Engine.Tests.Text;
+
+public class FontTests : EngineFixture
+{
+    const string Latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    [Fact]
+    public void The_default_font_is_a_system_font_with_Chinese_characters()
+    {
+        var path = Font.FindSystemFontPath();
+        Assert.NotNull(path);
+        var font = Font.GetDefault();
+        Assert.Same(font, Font.GetDefault());
+        var glyph = font.GetGlyph('中', 32);
+        Assert.True(glyph.hasBitmap);
+        Assert.InRange(glyph.advance, 24, 40);
+        Assert.True(Coverage(glyph) > 20, "the bitmap of 中 has ink");
+        Assert.InRange(glyph.bearingY, 16, 32);
+        Assert.True(font.GetGlyph('A', 32).hasBitmap, "Latin letters come from the system's sans face when the CJK face lacks them");
+    }
+
+    [Fact]
+    public void Without_fontconfig_the_default_font_is_a_clear_error()
+    {
+        var kept = Font.GetDefault();
+        var path = Environment.GetEnvironmentVariable("PATH");
+        try
+        {
+            Environment.SetEnvironmentVariable("PATH", "/nonexistent");
+            Font.SetDefault(null);
+            Assert.Null(Font.FindSystemFontPath());
+            var e = Assert.Throws<FontNotFoundException>(Font.GetDefault);
+            Assert.Contains("fonts-droid-fallback", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Font.SetDefault(kept);
+        }
+    }
+
+    [Fact]
+    public void Glyphs_are_made_once_and_bold_is_a_heavier_raster()
+    {
+        using var _ = new Owned(Font.FromFile(Latin), out var font);
+        var a = font.GetGlyph('A', 24);
+        Assert.Equal(a, font.GetGlyph('A', 24));
+        var bold = font.GetGlyph('A', 24, FontStyle.Bold);
+        Assert.True(bold.width > a.width && bold.advance > a.advance);
+        Assert.True(Coverage(bold) > Coverage(a));
+        Assert.Equal(a, font.GetGlyph('A', 24, FontStyle.Italic)); // italic is the layout's shear
+        var space = font.GetGlyph(' ', 24);
+        Assert.False(space.hasBitmap);
+        Assert.True(space.advance > 0);
+        Assert.Null(space.texture);
+    }
+
+    [Fact]
+    public void Missing_characters_come_from_the_fallback_or_are_empty()
+    {
+        using var _ = new Owned(Font.FromFile(Latin), out var font);
+        var none = font.GetGlyph('中', 24);
+        Assert.False(none.hasBitmap);
+        Assert.Equal(12, none.advance); // a gap, not nothing
+        font.fallback = Font.GetDefault();
+        var borrowed = font.GetGlyph('中', 24);
+        Assert.True(borrowed.hasBitmap);
+        Assert.Same(Font.GetDefault().atlasPages[0], borrowed.texture);
+    }
+
+    [Fact]
+    public void Sizes_above_the_largest_raster_scale_it()
+    {
+        using var _ = new Owned(Font.FromFile(Latin), out var font);
+        var big = font.GetGlyph('H', Font.MaxRasterSize * 2);
+        var raster = font.GetGlyph('H', Font.MaxRasterSize);
+        Assert.Equal(raster.width * 2, big.width, 3);
+        Assert.Equal(raster.uMin, big.uMin);
+    }
+
+    [Fact]
+    public void A_full_page_adds_another_and_earlier_glyphs_keep_their_place()
+    {
+        using var _ = new Owned(Font.FromBytes(File.ReadAllBytes(Latin), "small pages", 64), out var font);
+        var first = font.GetGlyph('W', 20);
+        var before = Pixels(first);
+        font.RequestCharacters("ABCDEFGHIJKLMNOPQRSTUVXYZabcdefghijklmnopqrstuvwxyz0123456789", 20);
+        Assert.True(font.atlasPages.Count > 1);
+        Assert.Equal(first, font.GetGlyph('W', 20));
+        Assert.Equal(before, Pixels(first));
+        Assert.Equal(Color.clear, font.atlasPages[^1].GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_a_font_are_refused_and_a_destroyed_font_frees_its_pages()
+    {
+        Assert.Throws<FontNotFoundException>(() => Font.FromBytes([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], "junk"));
+        var font = Font.FromFile(Latin);
+        font.GetGlyph('A', 12);
+        var page = font.atlasPages[0];
+        EngineObject.DestroyImmediate(font);
+        Assert.True(page.isDestroyed);
+        Assert.Throws<ObjectDisposedException>(() => font.GetGlyph('B', 12));
+    }
+
+    internal static int Coverage(Glyph g)
+    {
+        var sum = 0;
+        foreach (var c in Pixels(g)) sum += c.a > 0.5f ? 1 : 0;
+        return sum;
+    }
+
+    static Color[] Pixels(Glyph g)
+    {
+        var t = g.texture!;
+        int x0 = (int)MathF.Round(g.uMin * t.width), y0 = (int)MathF.Round(g.vMin * t.height);
+        int x1 = (int)MathF.Round(g.uMax * t.width), y1 = (int)MathF.Round(g.vMax * t.height);
+        var result = new List<Color>();
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++) result.Add(t.GetPixel(x, y));
+        return result.ToArray();
+    }
+
+    readonly struct Owned : IDisposable
+    {
+        readonly Font _font;
+
+        public Owned(Font font, out Font f) => _font = f = font;
+
+        public void Dispose() => EngineObject.DestroyImmediate(_font);
+    }
+}

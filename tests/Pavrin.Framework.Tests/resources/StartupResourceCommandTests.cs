@@ -1,0 +1,182 @@
+using Framework;
+using ResUpdate;
+
+namespace Pavrin.Framework.Tests.Resources;
+
+/// <summary>The two startup commands over real catalog files in the package and the shared data folder.</summary>
+public sealed class StartupResourceCommandTests : ResourceFixture
+{
+    Command.Status? _completed;
+
+    void Run(Command command)
+    {
+        command.completedEvent += c => _completed = c.status;
+        command.Start(null);
+        RunUntil(() => _completed != null);
+    }
+
+    // InitResManagerCommand ------------------------------------------------------------------------
+
+    const string AssetData = "Res/assetPathData.bytes";
+    const string DependData = "Res/dependenciesData.bytes";
+    const string AddonData = "Res/addonPackageData.bytes";
+
+    void WriteCatalogs(params string[] skip)
+    {
+        var paths = new ResPathData();
+        paths.AddBundleName("Assets/Pavrin/Res/Open/Open.prefab", "open.ab");
+        var depends = new ResDependData();
+        depends.AddDepend("open.ab", "common.ab");
+        var addons = new AddonPackData();
+        addons.AddPack("math", "3");
+        foreach (var (file, bytes) in new[] { (AssetData, paths.Encode()), (DependData, depends.Encode()), (AddonData, addons.Encode()) })
+        {
+            if (skip.Contains(file)) continue;
+            Directory.CreateDirectory(packageFolder + "/Res");
+            File.WriteAllBytes(packageFolder + "/" + file, bytes);
+        }
+    }
+
+    [Fact]
+    public void ThePackageCatalogsAreDecodedAndInstalledTogether()
+    {
+        WriteCatalogs();
+        var before = manager.resPathData;
+        Run(new InitResManagerCommand());
+
+        Assert.Equal(Command.Status.Success, _completed);
+        Assert.NotSame(before, manager.resPathData);
+        Assert.Equal("open.ab", manager.resPathData!.GetBundleName("Assets/Pavrin/Res/Open/Open.prefab"));
+        Assert.Equal(["common.ab"], manager.resDependData!.GetDepends("open.ab"));
+        Assert.True(manager.addonPackData!.ContainsPack("math", "3"));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(AssetData, "missing")]
+    [InlineData(DependData, "missing")]
+    [InlineData(AddonData, "missing")]
+    [InlineData(AssetData, "malformed")]
+    [InlineData(AddonData, "malformed")]
+    public void ACatalogThatCannotBeReadIsLoggedNamingItAndTheStartupGoesOn(string file, string problem)
+    {
+        WriteCatalogs(skip: file);
+        if (problem == "malformed") File.WriteAllBytes(packageFolder + "/" + file, [0x93, 1, 2, 3]);
+
+        Run(new InitResManagerCommand());
+
+        Assert.Equal(Command.Status.Success, _completed);
+        var error = Assert.Single(Errors);
+        Assert.Contains(packageFolder + "/" + file, error);
+        Assert.Equal(file == AssetData ? 0 : 1, manager.resPathData!.GetAllDatas().Count);
+        Assert.Equal(file == DependData ? 0 : 1, manager.resDependData!.GetAllDependData().Count);
+        Assert.Equal(file == AddonData ? 0 : 1, manager.addonPackData!.GetAllPackData().Count);
+    }
+
+    // RemoveUnuseAddonPackageData ------------------------------------------------------------------
+
+    string SharedTable => dataFolder + "/" + RemoveUnuseAddonPackageData.LocalAddonPackagesDataPath;
+
+    void BuiltIn(params (string key, string[] folders)[] packages)
+    {
+        var table = new BuildInAddonData();
+        foreach (var (key, folders) in packages)
+        {
+            table.GetListResPath(key);
+            foreach (var f in folders) table.AddResPath(key, f);
+        }
+        Directory.CreateDirectory(packageFolder + "/Res");
+        File.WriteAllBytes(packageFolder + "/" + RemoveUnuseAddonPackageData.AddonDetailDataPath, table.Encode());
+    }
+
+    /// <summary>The shared script and resource folders of an add-on folder name, each with a file in it.</summary>
+    string[] SharedFolders(string name)
+    {
+        var script = Touch(FileConfig.LocalShareAddonProgramPath + "/" + name + "/main.lua");
+        var res = Touch(FileConfig.LocalShareResPath + "/" + name + "/level.ab");
+        return [Path.GetDirectoryName(script)!, Path.GetDirectoryName(res)!];
+    }
+
+    [Fact]
+    public void WithoutASharedTableTheBuiltInPackagesFoldersGoAndNoTableIsMade()
+    {
+        BuiltIn(("math", ["addon/math", "addon/math_extra"]), ("words", ["addon/words"]));
+        var gone = SharedFolders("addon/math").Concat(SharedFolders("addon/math_extra")).Concat(SharedFolders("addon/words")).ToArray();
+        var kept = SharedFolders("addon/music");
+
+        Run(new RemoveUnuseAddonPackageData());
+
+        Assert.Equal(Command.Status.Success, _completed);
+        Assert.All(gone, f => Assert.False(Directory.Exists(f), f));
+        Assert.All(kept, f => Assert.True(Directory.Exists(f), f));
+        Assert.False(File.Exists(SharedTable));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void ASharedTableKeepsOnlyThePackagesThatAreNotBuiltIn()
+    {
+        BuiltIn(("math", ["addon/math"]));
+        var shared = new AddonPackData();
+        shared.AddPack("math", "2");
+        shared.AddPack("music", "5");
+        Directory.CreateDirectory(Path.GetDirectoryName(SharedTable)!);
+        File.WriteAllBytes(SharedTable, shared.Encode());
+
+        Run(new RemoveUnuseAddonPackageData());
+
+        var after = new AddonPackData();
+        after.Decode(File.ReadAllBytes(SharedTable));
+        Assert.Equal(["music"], after.GetAllPackData().Keys);
+        Assert.Equal("5", after.GetAllPackData()["music"]);
+    }
+
+    [Fact]
+    public void ABuiltInPackageWithoutSharedFoldersChangesNothingAndReportsNothing()
+    {
+        BuiltIn(("math", ["addon/math"]));
+        Run(new RemoveUnuseAddonPackageData());
+        Assert.Equal(Command.Status.Success, _completed);
+        Assert.Empty(Errors);
+        Assert.False(Directory.Exists(FileConfig.LocalShareResPath + "/addon/math"));
+    }
+
+    [Fact]
+    public void AMissingBuiltInTableIsLoggedNamingItAndNothingIsTouched()
+    {
+        var shared = new AddonPackData();
+        shared.AddPack("math", "2");
+        Directory.CreateDirectory(Path.GetDirectoryName(SharedTable)!);
+        File.WriteAllBytes(SharedTable, shared.Encode());
+        var written = File.GetLastWriteTimeUtc(SharedTable);
+        var folders = SharedFolders("addon/math");
+
+        Run(new RemoveUnuseAddonPackageData());
+
+        Assert.Equal(Command.Status.Success, _completed);
+        Assert.Contains(packageFolder + "/" + RemoveUnuseAddonPackageData.AddonDetailDataPath, Assert.Single(Errors));
+        Assert.All(folders, f => Assert.True(Directory.Exists(f)));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(SharedTable));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("../outside")]
+    [InlineData("addon/../..")]
+    [InlineData("/tmp")]
+    public void AFolderNameThatLeavesTheSharedFoldersIsRefused(string name)
+    {
+        BuiltIn(("evil", [name]));
+        // Beside the shared folders, where "../outside" from either of them leads.
+        var outside = Touch(dataFolder + "/outside/keep.txt");
+        var shared = SharedFolders("addon/music");
+
+        Run(new RemoveUnuseAddonPackageData());
+
+        Assert.True(File.Exists(outside));
+        Assert.All(shared, f => Assert.True(Directory.Exists(f)));
+        Assert.True(Directory.Exists(dataFolder));
+        Assert.Contains(Warnings, w => w.StartsWith("built-in add-on folder \"" + name + "\""));
+    }
+}
