@@ -17,14 +17,14 @@ public sealed class GCManager : Singleton<GCManager>
     public static new GCManager instance => Singleton<GCManager>.instance;
 
     /// <summary>
-    /// In this order: the unreferenced resource handles are freed (<c>PavResource.GC()</c>, which joins when
-    /// the resource handles do), the Lua state runs a full cycle (<see cref="LuaManager.GC"/>, nothing without
+    /// In this order: the unreferenced resource handles are freed (<see cref="PavResource.GC"/>), the Lua state runs a full cycle (<see cref="LuaManager.GC"/>, nothing without
     /// a script host), then the managed heap is collected. Freeing handles first lets the Lua cycle and the
     /// managed collection reclaim what only those handles kept alive.
     /// </summary>
     [LuaMember]
     public void GC()
     {
+        PavResource.GC();
         LuaManager.instance?.GC();
         System.GC.Collect();
     }

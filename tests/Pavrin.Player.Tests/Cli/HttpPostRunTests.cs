@@ -40,12 +40,13 @@ public sealed class HttpPostRunTests : IDisposable
         Directory.Delete(_root, true);
     }
 
-    [Fact(Skip = "waits on the configuration startup step: until config.txt is read at start, Main.lua finds no \"echo\" url")]
+    [Fact]
     public void The_sample_posts_its_form_and_prints_the_echoed_body()
     {
         var app = CopySample();
 
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "120", "--dt", "0.0333", "--data", _root + "/data"]);
+        // The real clock: the answer comes in wall time, which a manual-clock run would outpace.
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "90", "--data", _root + "/data"]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var body = Assert.Single(_echoed);
@@ -65,7 +66,7 @@ public sealed class HttpPostRunTests : IDisposable
         {
             var target = Path.Combine(app, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            if (file.EndsWith(".txt", StringComparison.Ordinal))
+            if (file.EndsWith(".txt", StringComparison.Ordinal) || file.EndsWith(".lua", StringComparison.Ordinal))
                 File.WriteAllText(target, File.ReadAllText(file).Replace("127.0.0.1:8765", "127.0.0.1:" + _port, StringComparison.Ordinal));
             else File.Copy(file, target);
         }

@@ -1,5 +1,6 @@
 -- The http-post sample: once the host hands over, Main posts a form with a text part and a file part to
--- the "echo" URL of config.txt and prints the body the server sends back.
+-- the "echo" URL of the configuration (the dev server's echo address when the configuration names
+-- none) and prints the body the server sends back.
 local Sample = { name = "http-post" }
 
 function Sample:OnAnswer(response)
@@ -14,10 +15,7 @@ end
 
 function Main(splash, loadingResource, loadingPercent)
     local found, url = pcall(Core.Config.GetUrl, "echo")
-    if not found then
-        print(Sample.name .. ": config.txt names no \"echo\" url")
-        return
-    end
+    if not found then url = "http://127.0.0.1:8765/echo" end
     local form = Framework.HttpRequest_FormData(url)
     form:AddParameter("child", "小明")
     form:AddFileObject("drawing", "drawing.txt", "a house, a tree and the sun", "text/plain")
