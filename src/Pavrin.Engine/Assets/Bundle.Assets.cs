@@ -42,10 +42,15 @@ public sealed partial class Bundle
             request.Complete(asset, error);
             return request;
         }
+        LocalWork.Begin();
         ThreadPool.UnsafeQueueUserWorkItem(static r =>
         {
-            var (asset, error, _) = r.bundle.Load(r.name, r.kind);
-            r.Complete(asset, error);
+            try
+            {
+                var (asset, error, _) = r.bundle.Load(r.name, r.kind);
+                r.Complete(asset, error);
+            }
+            finally { LocalWork.End(); }
         }, request, preferLocal: false);
         return request;
     }

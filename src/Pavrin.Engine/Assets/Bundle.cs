@@ -80,11 +80,13 @@ public sealed partial class Bundle : EngineObject
     {
         ArgumentNullException.ThrowIfNull(path);
         var request = new BundleRequest(path);
+        LocalWork.Begin();
         ThreadPool.UnsafeQueueUserWorkItem(static r =>
         {
             try { r.Complete(OpenFile(r.path), null); }
             catch (BundleException e) { r.Complete(null, e.Message); }
             catch (Exception e) { r.Complete(null, "bundle " + r.path + ": " + e.Message); }
+            finally { LocalWork.End(); }
         }, request, preferLocal: false);
         return request;
     }

@@ -29,6 +29,9 @@ public sealed class EngineLoop
 
     long _workTicks;
 
+    /// <summary>How long a manual-clock frame waits at most for local reads in flight.</summary>
+    static readonly TimeSpan LocalWorkBudget = TimeSpan.FromSeconds(5);
+
     /// <summary>Raised after each frame with its frame number.</summary>
     public event Action<int>? frameEnded;
 
@@ -78,6 +81,8 @@ public sealed class EngineLoop
         Scene.ProcessDestroys();
         Scene.CompactLists();
         frameEnded?.Invoke(Time.frameCount);
+        // Under the manual clock, local reads begun in this frame finish before the next one begins.
+        if (clock is ManualClock) LocalWork.WaitIdle(LocalWorkBudget);
         _workTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         clock.EndFrame();
     }

@@ -25,6 +25,7 @@ public sealed partial class WebRequest
         else
         {
             if (_timeout > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(_timeout));
+            if (target.file != null) LocalWork.Begin();
             _ = Task.Run(() => RunAsync(target));
         }
         return operation;
@@ -66,7 +67,11 @@ public sealed partial class WebRequest
             // Cancellation surfaces as several exception types depending on where the transfer was.
             failure = token.IsCancellationRequested ? (_aborted ? "Request aborted" : "Request timeout") : Describe(e);
         }
-        Complete(failure);
+        try { Complete(failure); }
+        finally
+        {
+            if (target.file != null) LocalWork.End();
+        }
     }
 
     static string Describe(Exception e) => e switch

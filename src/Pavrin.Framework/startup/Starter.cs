@@ -5,7 +5,9 @@
 using Core;
 using Engine;
 using Framework;
+using Pavrin;
 using Pavrin.Lua;
+using ResUpdate;
 using Start;
 
 /// <summary>
@@ -72,14 +74,21 @@ public sealed class Starter : ComponentSingleton<Starter>
         // Creation order of the managers: UILayerManager, Scheduler, AudioManager, VideoManager, LuaManager,
         // NativeManager; the ones not listed here join at their place as they are built.
         sceneObject.GetOrAddComponent<Scheduler>();
+        sceneObject.GetOrAddComponent<AudioManager>();
         sceneObject.GetOrAddComponent<LuaManager>();
+        sceneObject.GetOrAddComponent<NativeManager>();
+        SkeletonFactory.instance.Init(sceneObject);
     }
 
-    /// <summary>The start step: runs <see cref="StartApp"/> (once the privacy terms are agreed to). Run by the
-    /// engine in the component's first frame; scripts calling it start another sequence.</summary>
+    /// <summary>The start step: the native bridge's set-up, then <see cref="StartApp"/> (once the privacy terms
+    /// are agreed to). Run by the engine in the component's first frame; scripts calling it start another
+    /// sequence.</summary>
     [LuaMember]
     public void RunStart()
     {
+        var native = NativeManager.instance;
+        native?.InitNotifyBridge();
+        native?.SetupAudio();
         if (Preferences.GetInt(IsAgreePrivacyKey) != 0)
         {
             StartApp();
@@ -96,6 +105,7 @@ public sealed class Starter : ComponentSingleton<Starter>
     {
         // Until the UI layers exist the splash goes to the scene root.
         if (splash != null) _objectSplash = EngineObject.Instantiate(splash);
+        NativeManager.instance?.InitSDK();
         Config.IsInAudit = false;
         var macro = BuildSequence();
         _startContext = new StartContext { splash = _objectSplash };
@@ -108,6 +118,11 @@ public sealed class Starter : ComponentSingleton<Starter>
     static MacroCommand BuildSequence()
     {
         var macro = new MacroCommand();
+        // 2: the catalogs (beside the configuration files, when that step exists)
+        macro.AddParallelCommands([new InitResManagerCommand()]);
+        // 4: add-on packages the app now carries itself
+        macro.AddComand(new RemoveUnuseAddonPackageData());
+        // 9: the script host
         macro.AddComand(new InitManagerCommand());
         return macro;
     }

@@ -2,8 +2,9 @@ using Engine;
 
 namespace Pavrin.Player.Hosting;
 
-/// <summary>The app's one scene: the scene object that holds the <see cref="Starter"/>, from which
-/// everything else is made.</summary>
+/// <summary>The app's one scene: the scene object that holds the <see cref="ErrorHandler"/> and the
+/// <see cref="Starter"/>, from which everything else is made; the native side addresses the
+/// <see cref="NativeManager"/> on it by <see cref="StarterObjectName"/>.</summary>
 public static class AppScene
 {
     public const string StarterObjectName = "Starter";
@@ -11,6 +12,8 @@ public static class AppScene
     public static SceneObject Build()
     {
         var root = new SceneObject(StarterObjectName);
+        // The error reporter comes first so that it listens from the first frame on, before the startup runs.
+        root.AddComponent<ErrorHandler>();
         root.AddComponent<Starter>();
         return root;
     }

@@ -1,7 +1,8 @@
 // Runs an app: sets the three folders, opens the window (or not), builds the app's scene and drives the
 // loop until the frame budget is spent, the app quits or the window closes. Knows nothing of the
-// framework beyond the scene it builds.
+// framework beyond the scene it builds and the native bridge it gives the desktop's services.
 using Engine;
+using Pavrin.Player.Native;
 
 namespace Pavrin.Player.Hosting;
 
@@ -44,6 +45,7 @@ public static class PlayerHost
         try
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
+            NativeBridge.current = DesktopNative.CreateBridge(new SystemBrowser());
             AppScene.Build();
             var frames = loop.Run(options.Frames);
             loop.Shutdown();

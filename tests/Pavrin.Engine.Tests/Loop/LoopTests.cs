@@ -68,6 +68,25 @@ public class LoopTests : EngineFixture
     }
 
     [Fact]
+    public void Under_the_manual_clock_local_reads_finish_before_the_next_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("pavrin-local-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "big.bytes");
+            File.WriteAllBytes(file, new byte[8 << 20]);
+            Frames(1);
+            var request = WebRequest.Get("file://" + file);
+            var operation = request.SendWebRequest();
+            Frames(1);
+            Assert.True(operation.isDone);
+            Assert.Null(request.error);
+            request.Dispose();
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_headless_screenshot_request_is_a_warning_not_a_failure()
     {
         loop.RequestScreenshot(Path.Combine(Path.GetTempPath(), "never.png"), 2);

@@ -14,7 +14,27 @@ public sealed class StarterTests : FolderFixture
         end
         """;
 
-    public StarterTests() => Touch(engineFolder + "/Resources/64/Lua/Main.lua", MainScript);
+    public StarterTests()
+    {
+        Touch(engineFolder + "/Resources/64/Lua/Main.lua", MainScript);
+        // The package's catalogs, empty, as the content build writes them for an app without bundles.
+        Directory.CreateDirectory(packageFolder + "/Res");
+        File.WriteAllBytes(packageFolder + "/Res/assetPathData.bytes", new ResPathData().Encode());
+        File.WriteAllBytes(packageFolder + "/Res/dependenciesData.bytes", new ResDependData().Encode());
+        File.WriteAllBytes(packageFolder + "/Res/addonPackageData.bytes", new AddonPackData().Encode());
+        File.WriteAllBytes(packageFolder + "/Res/addonDetailData.bytes", new BuildInAddonData().Encode());
+    }
+
+    /// <summary>Steps frames until the sequence has handed over (it reads the catalogs first); the frames taken.</summary>
+    int FramesUntilHandOver(Starter starter, int handOvers = 1)
+    {
+        for (var frames = 1; frames <= 30; frames++)
+        {
+            Frames(1);
+            if (starter.handOverCount >= handOvers) return frames;
+        }
+        throw new Xunit.Sdk.XunitException("no hand-over within 30 frames");
+    }
 
     static Starter MakeStarter() => new SceneObject("Starter").AddComponent<Starter>();
 
@@ -37,7 +57,7 @@ public sealed class StarterTests : FolderFixture
         Assert.True(Config.IsInAudit);
         Assert.Equal(0, starter.handOverCount);
 
-        Frames(1);
+        Assert.InRange(FramesUntilHandOver(starter), 1, 5);
         Assert.Equal(1, starter.handOverCount);
         Assert.False(Config.IsInAudit);
         Assert.NotNull(starter.startContext);
@@ -63,7 +83,7 @@ public sealed class StarterTests : FolderFixture
         Log.messageReceived += audit;
         try
         {
-            Frames(1);
+            FramesUntilHandOver(starter);
         }
         finally
         {
@@ -78,7 +98,7 @@ public sealed class StarterTests : FolderFixture
         var starter = MakeStarter();
         LuaManager.instance!.Init(); // already running when group 9 asks: kept, and Main still runs
         var state = LuaManager.instance.luaState;
-        Frames(1);
+        FramesUntilHandOver(starter);
         Assert.Same(state, LuaManager.instance.luaState);
         Assert.Equal(1, starter.handOverCount);
         Assert.Equal("nil|nil|0", HandOvers());
@@ -94,10 +114,11 @@ public sealed class StarterTests : FolderFixture
     public void Each_StartApp_builds_a_new_context_and_hands_over_again()
     {
         var starter = MakeStarter();
-        Frames(1);
+        FramesUntilHandOver(starter);
         var first = starter.startContext;
         var state = LuaManager.instance!.luaState;
         starter.StartApp();
+        FramesUntilHandOver(starter, 2);
         Assert.Equal(2, starter.handOverCount);
         Assert.NotSame(first, starter.startContext);
         Assert.Same(state, LuaManager.instance.luaState);
@@ -108,7 +129,7 @@ public sealed class StarterTests : FolderFixture
     public void Scripts_see_the_starter_with_its_templates_switches_and_steps()
     {
         var starter = MakeStarter();
-        Frames(1);
+        FramesUntilHandOver(starter);
         Eval("""
             local s = Starter.instance
             assert(s == Starter.instance)
@@ -121,6 +142,7 @@ public sealed class StarterTests : FolderFixture
             s:RunAwake()
             s:RunStart()
             """);
+        FramesUntilHandOver(starter, 2);
         Assert.Equal("Template", starter.privacyView!.name);
         Assert.Equal(2, starter.handOverCount);
         Assert.Single(starter.sceneObject.GetComponents<LuaManager>());

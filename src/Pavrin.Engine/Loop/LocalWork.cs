@@ -1,0 +1,21 @@
+namespace Engine;
+
+/// <summary>
+/// Counts the background reads of local files in flight (bundle opens, asset loads, file-URL requests).
+/// Under the manual clock the loop waits, at the end of each frame, for them to finish (within a bounded
+/// budget), so that a headless run or a test sees local I/O complete in the frame after it began, whatever
+/// the machine's speed. Network requests are not counted: their timing is the peer's. Any thread.
+/// </summary>
+internal static class LocalWork
+{
+    static int _pending;
+
+    public static int pending => Volatile.Read(ref _pending);
+
+    public static void Begin() => Interlocked.Increment(ref _pending);
+
+    public static void End() => Interlocked.Decrement(ref _pending);
+
+    /// <summary>Waits until no local read is in flight or the budget has passed; true when idle.</summary>
+    public static bool WaitIdle(TimeSpan budget) => SpinWait.SpinUntil(static () => Volatile.Read(ref _pending) <= 0, budget);
+}

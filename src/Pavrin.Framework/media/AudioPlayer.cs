@@ -1,0 +1,231 @@
+using Engine;
+using Pavrin.Lua;
+
+namespace Framework;
+
+/// <summary>
+/// One player of the <see cref="AudioManager"/>: an engine audio source on the manager's scene object, the
+/// resource handle of the clip it plays (retained while held) and the listeners waiting for the clip's end.
+/// The player itself never calls its listeners; the manager's tick does (<see cref="InvokeCallback"/>) once
+/// the player reads as not playing. Main thread only.
+/// </summary>
+public sealed class AudioPlayer : IPoolable, IDisposable
+{
+    AudioSource? _audioSource;
+    string? _pathAudio;
+    PavResource? _resource;
+    bool _enable;
+    bool _isLoading;
+    readonly List<Action> _listHostListener = new();
+    readonly List<LuaListener> _listLuaListener = new();
+
+    /// <summary>Whether the source may sound; see <see cref="SetEnable"/>.</summary>
+    internal bool isEnable => _enable;
+
+    /// <summary>The source this player drives, once taken; null before the first <see cref="Retain"/>.</summary>
+    internal AudioSource? audioSource => _audioSource;
+
+    /// <summary>Takes the player for use: enabled, with its source (made on <paramref name="args"/>[0], a
+    /// <see cref="SceneObject"/>, the first time; enabled again afterwards).</summary>
+    public void Retain(params object?[] args)
+    {
+        _enable = true;
+        if (_audioSource != null)
+        {
+            _audioSource.enabled = true;
+            return;
+        }
+        var host = args is [SceneObject sceneObject, ..] ? sceneObject
+            : throw new ArgumentException("an audio player is taken with the scene object that carries its source", nameof(args));
+        _audioSource = host.AddComponent<AudioSource>();
+    }
+
+    /// <summary>Gives the player back: no listeners, disabled, its source disabled. The caller has stopped it.</summary>
+    public void Release()
+    {
+        _listHostListener.Clear();
+        _listLuaListener.Clear();
+        _enable = false;
+        if (_audioSource != null) _audioSource.enabled = false;
+    }
+
+    /// <summary>Destroys the source component (at the end of the frame).</summary>
+    public void Dispose()
+    {
+        if (_audioSource != null) EngineObject.Destroy(_audioSource);
+        _audioSource = null;
+    }
+
+    /// <summary>Plays the packaged clip at <paramref name="pathAudio"/> (a resource path). The same path as
+    /// the current one changes nothing: a clip that is loading or sounding goes on. A clip already loaded
+    /// starts before this returns; otherwise when its handle completes.</summary>
+    public void Play(string pathAudio) => Load(pathAudio, ResStorageType.Local);
+
+    /// <summary>As <see cref="Play"/>, with the clip downloaded from the URL <paramref name="pathAudio"/>.</summary>
+    public void PlayUrl(string pathAudio) => Load(pathAudio, ResStorageType.Remote);
+
+    void Load(string pathAudio, ResStorageType storageType)
+    {
+        if (pathAudio == _pathAudio) return;
+        Stop();
+        _pathAudio = pathAudio;
+        _isLoading = true;
+        ResManager.instance.Load(pathAudio, storageType, OnAudioLoaded);
+    }
+
+    /// <summary>Stops the source, drops the clip, cancels a pending load and releases the held handle.
+    /// Listeners stay.</summary>
+    public void Stop()
+    {
+        if (_audioSource != null)
+        {
+            _audioSource.Stop();
+            _audioSource.clip = null;
+        }
+        if (!string.IsNullOrEmpty(_pathAudio))
+        {
+            ResManager.instance.Cancel(_pathAudio, OnAudioLoaded);
+            _pathAudio = null;
+        }
+        _isLoading = false;
+        if (_resource != null)
+        {
+            _resource.Release();
+            _resource = null;
+        }
+    }
+
+    /// <summary>The resource path or URL of the current clip; null when idle.</summary>
+    public string? GetAudioPath() => _pathAudio;
+
+    /// <summary>True while the clip loads, then while the source plays. A finished, stopped, disabled or
+    /// failed clip reads false.</summary>
+    public bool IsPlaying() => _isLoading || (_audioSource?.isPlaying ?? false);
+
+    public void SetVolume(float volume)
+    {
+        if (_audioSource != null) _audioSource.volume = volume;
+    }
+
+    public void SetMute(bool mute)
+    {
+        if (_audioSource != null) _audioSource.mute = mute;
+    }
+
+    public void SetLoop(bool loop)
+    {
+        if (_audioSource != null) _audioSource.loop = loop;
+    }
+
+    /// <summary>Lets the source sound or not. Disabling stops a playing clip; enabling starts the clip on the
+    /// source from its beginning. The same value as now changes nothing.</summary>
+    public void SetEnable(bool enable)
+    {
+        if (_enable == enable) return;
+        _enable = enable;
+        UpdateSourceEnable();
+    }
+
+    public bool HasListener() => _listHostListener.Count > 0 || _listLuaListener.Count > 0;
+
+    /// <summary>Adds an end listener; one equal to a listener already there is ignored.</summary>
+    public void AddListener(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (_listHostListener.Contains(callback)) return;
+        _listHostListener.Add(callback);
+    }
+
+    /// <summary>Adds a script end listener, called as <c>callback(callObject)</c> (or <c>callback()</c>
+    /// without a table); the same function and table as a listener already there is ignored.</summary>
+    public void AddListener(LuaFunction callback, LuaTable? callObject)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (ContainsListener(callback, callObject) >= 0) return;
+        _listLuaListener.Add(new LuaListener(callback, callObject, []));
+    }
+
+    public void RemoveListener(Action? callback)
+    {
+        if (callback != null) _listHostListener.Remove(callback);
+    }
+
+    public void RemoveListener(LuaFunction? callback, LuaTable? callObject)
+    {
+        var i = ContainsListener(callback, callObject);
+        if (i >= 0) _listLuaListener.RemoveAt(i);
+    }
+
+    public void RemoveAllListener()
+    {
+        _listHostListener.Clear();
+        _listLuaListener.Clear();
+    }
+
+    /// <summary>Calls every host listener in order of adding, then every script listener, then forgets them
+    /// all. A host listener that throws is logged and the others are still called.</summary>
+    public void InvokeCallback()
+    {
+        var hostCount = _listHostListener.Count;
+        for (var i = 0; i < hostCount && i < _listHostListener.Count; i++)
+        {
+            try { _listHostListener[i](); }
+            catch (Exception e) { Log.Error("Error invoking callback: " + e.Message); }
+        }
+        var luaCount = _listLuaListener.Count;
+        for (var i = 0; i < luaCount && i < _listLuaListener.Count; i++) _listLuaListener[i].Invoke();
+        _listHostListener.Clear();
+        _listLuaListener.Clear();
+    }
+
+    void OnAudioLoaded(PavResource resource)
+    {
+        _isLoading = false;
+        if (!string.IsNullOrEmpty(resource.error))
+        {
+            Stop();
+            return;
+        }
+        var clip = ClipOf(resource);
+        if (clip == null)
+        {
+            Stop();
+            return;
+        }
+        _resource = resource;
+        resource.Retain();
+        if (_audioSource != null) _audioSource.clip = clip;
+        UpdateSourceEnable();
+    }
+
+    // The resource layer delivers encoded audio; it is decoded here, once per asset. Bytes that do not
+    // decode fail the handle, so every player waiting on it ends and the next request loads it again.
+    static AudioClip? ClipOf(PavResource resource)
+    {
+        try
+        {
+            switch (resource.GetAsset())
+            {
+                case AudioClip clip when !clip.isDestroyed: return clip;
+                case AudioClipData data: return AudioClip.FromData(data);
+            }
+            resource.SetError("can not load asset, url: " + resource.url + ", the resource holds no audio clip");
+        }
+        catch (Exception e) when (e is AudioDecodeException or ObjectDisposedException)
+        {
+            resource.SetError("can not load asset, url: " + resource.url + ", " + e.Message);
+        }
+        return null;
+    }
+
+    void UpdateSourceEnable()
+    {
+        if (_audioSource == null) return;
+        var playing = _audioSource.isPlaying;
+        if (_enable && !playing) _audioSource.Play();
+        else if (!_enable && playing) _audioSource.Stop();
+    }
+
+    int ContainsListener(LuaFunction? callback, LuaTable? callObject) =>
+        _listLuaListener.FindIndex(l => l.Equals(callback, callObject));
+}

@@ -1,0 +1,64 @@
+using Pavrin.Framework.Tests.script;
+using Pavrin.Lua;
+
+namespace Pavrin.Framework.Tests.Media;
+
+/// <summary>The audio manager as scripts drive it, in a real Lua state.</summary>
+public sealed class AudioManagerScriptTests : AudioFixture
+{
+    readonly LuaState _lua;
+
+    public AudioManagerScriptTests()
+    {
+        LuaApiDumpTests.IncludeEverySurface();
+        _lua = LuaState.Open();
+    }
+
+    public override void Dispose()
+    {
+        _lua.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AScriptEndListenerIsCalledWithItsSelfTableOnTheTickAfterTheClipEnds()
+    {
+        Preload(Tone);
+        var started = _lua.DoStringOrThrow($$"""
+            heard = {}
+            local owner = { name = 'owner' }
+            function owner:OnEnd(...) heard[#heard + 1] = self.name .. ' ' .. select('#', ...) end
+            local audio = Framework.AudioManager.instance
+            audio:PlayBGM('{{Tone}}')
+            return audio:PlaySound('{{Tone}}', owner.OnEnd, owner, false),
+              audio:PlaySound('{{Tone}}', function(...) heard[#heard + 1] = 'plain ' .. select('#', ...) end, nil, false),
+              Framework.AudioManager.MaxSoundCount
+            """);
+        Assert.Equal([0.0, 1.0, 20.0], started);
+
+        Frames(15);
+        Assert.Equal(0.0, _lua.DoStringOrThrow("return #heard")[0]);
+        Frames(1);
+        Assert.Equal(["plain 0", "owner 0"], _lua.DoStringOrThrow("return heard[1], heard[2]"));
+    }
+
+    [Fact]
+    public void AScriptCanStopItsListenerAndIsToldAtOnceWhenTheChannelIsFull()
+    {
+        Preload(Tone);
+        var results = _lua.DoStringOrThrow($$"""
+            local heard = {}
+            local owner = {}
+            function owner:OnEnd() heard[#heard + 1] = 'end' end
+            local audio = Framework.AudioManager.instance
+            for i = 1, 20 do audio:PlayWarn('{{Tone}}', true) end
+            local refused = audio:PlayWarn('{{Tone}}', owner.OnEnd, owner, false)
+            local index = audio:PlaySound('{{Tone}}', owner.OnEnd, owner, true)
+            audio:StopSound('{{Tone}}', owner.OnEnd, owner)
+            return refused, #heard, index
+            """);
+        Assert.Equal([-1.0, 1.0, 0.0], results);
+        Frames(2);
+        Assert.Equal(0f, audio.PlaySound(Tone, false) is { } p ? p.audioSource!.time : -1f);
+    }
+}
