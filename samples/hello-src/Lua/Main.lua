@@ -1,4 +1,33 @@
 -- The hello app's main script: the host calls Main once the startup sequence has handed over.
+local Ding = "Assets/Hello/Sound/ding.wav"
+
+local Hello = {}
+
+function Hello:OnDingEnded()
+    print("hello sound ended: " .. self.played)
+end
+
+-- A resource handle reports through its callback; a failed load carries its error.
+local function Loaded(what)
+    return function(resource)
+        if resource.error ~= nil and resource.error ~= "" then
+            print("hello " .. what .. " failed: " .. resource.error)
+        elseif resource:GetText() ~= nil then
+            print("hello " .. what .. ": " .. resource:GetText())
+        else
+            print("hello " .. what .. ": " .. resource:GetAsset().name)
+        end
+    end
+end
+
 function Main(splash, loadingResource, loadingPercent)
     print("hello Main: loading at " .. tostring(loadingPercent))
+    local resources = Framework.ResManager.instance
+    resources:Load("Assets/Hello/Text/greeting.txt", Framework.ResStorageType.Local, Loaded("greeting"))
+    -- The template's bundle depends on the bundle of the texture it shows.
+    resources:Load("Assets/Hello/UI/Hello.prefab", Framework.ResStorageType.Local, Loaded("template"))
+    local audio = Framework.AudioManager.instance
+    audio:PlayBGM(Ding)
+    Hello.played = Ding
+    audio:PlaySound(Ding, Hello.OnDingEnded, Hello, false)
 end

@@ -47,7 +47,7 @@ public sealed class AudioManagerScriptTests : AudioFixture
     {
         Preload(Tone);
         var results = _lua.DoStringOrThrow($$"""
-            local heard = {}
+            heard = {}
             local owner = {}
             function owner:OnEnd() heard[#heard + 1] = 'end' end
             local audio = Framework.AudioManager.instance
@@ -58,7 +58,9 @@ public sealed class AudioManagerScriptTests : AudioFixture
             return refused, #heard, index
             """);
         Assert.Equal([-1.0, 1.0, 0.0], results);
+        // The stopped sound was released without a call: the channel is empty again.
         Frames(2);
-        Assert.Equal(0f, audio.PlaySound(Tone, false) is { } p ? p.audioSource!.time : -1f);
+        Assert.Equal(1.0, _lua.DoStringOrThrow("return #heard")[0]);
+        Assert.Equal(0, audio.PlaySound(Tone, () => { }, false));
     }
 }

@@ -130,13 +130,14 @@ public sealed class AudioManagerTests : AudioFixture
         var kept = Heard("kept");
         channel.playWithListener(audio, Tone, kept, true);
         var plain = channel.play(audio, Tone, true)!;
+        var twin = channel.play(audio, Tone, true)!;
         var other = channel.play(audio, OtherTone, true)!;
 
         channel.stop(audio, Tone);
-        Assert.False(plain.IsPlaying());
+        Assert.False(plain.IsPlaying() || twin.IsPlaying());
         Assert.True(other.IsPlaying());
         Frames(1);
-        Assert.Null(plain.GetAudioPath());
+        Assert.Null(plain.GetAudioPath() ?? twin.GetAudioPath());
         Assert.Empty(_heard);
         // The player with a listener still sounds, at the channel's full volume.
         Assert.True(PeakOf(3) > TonePeak * 1.9f);

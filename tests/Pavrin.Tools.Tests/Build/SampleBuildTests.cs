@@ -28,8 +28,8 @@ public sealed class SampleBuildTests : SourceTreeFixture
     {
         var stdout = BuildSample(output);
 
-        Assert.Contains("\rbuilding 100% (21/21)\n", stdout);
-        Assert.EndsWith("built 6 bundles (6 assets), 2 scripts and 1 add-on packages from " + Sample + " into " + output + "\n", stdout);
+        Assert.Contains("\rbuilding 100% (23/23)\n", stdout);
+        Assert.EndsWith("built 7 bundles (7 assets), 2 scripts and 1 add-on packages from " + Sample + " into " + output + "\n", stdout);
         Assert.Equal(
         [
             "engine/Resources/64/Lua/Main.lua",
@@ -41,6 +41,7 @@ public sealed class SampleBuildTests : SourceTreeFixture
             "package/Res/common/art.ab",
             "package/Res/common/materials.ab",
             "package/Res/dependenciesData.bytes",
+            "package/Res/sound/hello.ab",
             "package/Res/text/hello.ab",
             "package/Res/ui/hello.ab",
             "package/Res/ui/open.ab",
@@ -68,6 +69,7 @@ public sealed class SampleBuildTests : SourceTreeFixture
             ("addon/stars/game.ab", "Assets/Stars/Stars.prefab", AssetKind.ObjectTemplate),
             ("common/art.ab", "Assets/Hello/Art/face.png", AssetKind.Texture),
             ("common/materials.ab", "Assets/Hello/Materials/face.mat", AssetKind.Material),
+            ("sound/hello.ab", "Assets/Hello/Sound/ding.wav", AssetKind.Audio),
             ("text/hello.ab", "Assets/Hello/Text/greeting.txt", AssetKind.Text),
             ("ui/hello.ab", "Assets/Hello/UI/Hello.prefab", AssetKind.ObjectTemplate),
             ("ui/open.ab", "Assets/Pavrin/Res/Open/Open.prefab", AssetKind.ObjectTemplate),
@@ -101,6 +103,7 @@ public sealed class SampleBuildTests : SourceTreeFixture
         [
             new("Assets/Hello/Art/face.png", "common/art.ab"),
             new("Assets/Hello/Materials/face.mat", "common/materials.ab"),
+            new("Assets/Hello/Sound/ding.wav", "sound/hello.ab"),
             new("Assets/Hello/Text/greeting.txt", "text/hello.ab"),
             new("Assets/Hello/UI/Hello.prefab", "ui/hello.ab"),
             new("Assets/Pavrin/Res/Open/Open.prefab", "ui/open.ab"),
@@ -149,7 +152,7 @@ public sealed class SampleBuildTests : SourceTreeFixture
 
         Assert.False(File.Exists(output + "/package/Res/stale.ab"));
         Assert.False(Directory.Exists(output + "/engine/Resources/64/Lua/old"));
-        Assert.Equal(15, Files(output).Count);
+        Assert.Equal(16, Files(output).Count);
         Assert.Equal(["out"], Directory.GetFileSystemEntries(root).Select(Path.GetFileName));
     }
 }
