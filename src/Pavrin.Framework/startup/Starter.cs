@@ -62,7 +62,7 @@ public sealed class Starter : ComponentSingleton<Starter>
 
     /// <summary>
     /// The creation steps that follow the singleton registration: the log viewer when the preference asks for
-    /// it, the frame rate, and the managers on this scene object. Run once when the component is created;
+    /// it, the frame rate, the managers on this scene object and the camera fitting. Run once when the component is created;
     /// scripts may run it again, which keeps the managers already there.
     /// </summary>
     [LuaMember]
@@ -73,11 +73,45 @@ public sealed class Starter : ComponentSingleton<Starter>
         Application.targetFrameRate = Config.TargetFrameRate;
         // Creation order of the managers: UILayerManager, Scheduler, AudioManager, VideoManager, LuaManager,
         // NativeManager; the ones not listed here join at their place as they are built.
+        sceneObject.GetOrAddComponent<UILayerManager>();
         sceneObject.GetOrAddComponent<Scheduler>();
         sceneObject.GetOrAddComponent<AudioManager>();
         sceneObject.GetOrAddComponent<LuaManager>();
         sceneObject.GetOrAddComponent<NativeManager>();
         SkeletonFactory.instance.Init(sceneObject);
+        FitCamera();
+    }
+
+    /// <summary>
+    /// Fits the main camera so that the 1280 × 720 design, at <see cref="Config.UnitPerPixel"/> world units per
+    /// pixel, fits the screen (by its height when wider than 16:9, else by its width), records the screen and
+    /// the preferred area in <see cref="ScreenUtil"/> and fits the UI root to the screen.
+    /// </summary>
+    void FitCamera()
+    {
+        var ui = UILayerManager.instance;
+        var cam = Camera.main;
+        // Camera.main falls back to any enabled camera, and the UI camera is always there: it is not the
+        // scene's main camera.
+        if (cam != null && ui != null && ReferenceEquals(cam, ui.camera)) cam = null;
+        var a = cam != null ? cam.aspect : (float)Window.Width / Window.Height;
+        var c = Math.Clamp(a, Config.MinAspect, Config.MaxAspect);
+        if (cam != null)
+        {
+            cam.orthographic = true;
+            cam.orthographicSize = a > 1.7777778f
+                ? Config.UnitPerPixel * 0.5f * 720
+                : 1280 / a * (Config.UnitPerPixel * 0.5f);
+            var h = cam.orthographicSize;
+            var corner = cam.WorldToScreenPoint(new System.Numerics.Vector3(c * h, h, 0));
+            ScreenUtil.PreferWidth = corner.X;
+            ScreenUtil.PreferHeight = corner.Y;
+        }
+        else Log.Error("Starter: the scene has no main camera; it is not fitted and the preferred area is not recorded");
+        ScreenUtil.Width = Window.Width;
+        ScreenUtil.Height = Window.Height;
+        ScreenUtil.PreferAspect = c;
+        ui?.SetPreferResolution(Config.MinAspect, Config.MaxAspect);
     }
 
     /// <summary>The start step: the native bridge's set-up, then <see cref="StartApp"/> (once the privacy terms
@@ -103,8 +137,7 @@ public sealed class Starter : ComponentSingleton<Starter>
     [LuaMember]
     public void StartApp()
     {
-        // Until the UI layers exist the splash goes to the scene root.
-        if (splash != null) _objectSplash = EngineObject.Instantiate(splash);
+        ShowSplash();
         NativeManager.instance?.InitSDK();
         Config.IsInAudit = false;
         var macro = BuildSequence();
@@ -112,6 +145,25 @@ public sealed class Starter : ComponentSingleton<Starter>
         _macro = macro;
         macro.completedEvent += OnStartCommandCompleted;
         macro.Start(_startContext);
+    }
+
+    /// <summary>Puts a new splash instance on the View layer with its picture "Image" as high as the layer,
+    /// in its own proportions.</summary>
+    void ShowSplash()
+    {
+        if (splash == null) return;
+        var ui = UILayerManager.instance;
+        _objectSplash = EngineObject.Instantiate(splash);
+        var layerHeight = ui?.height ?? 0;
+        if (_objectSplash.transform.Find("Image") is RectTransform image && image.rect.height > 0)
+        {
+            var size = image.rect.size;
+            image.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.X / size.Y * layerHeight);
+            image.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, layerHeight);
+        }
+        else Log.Error("Starter: the splash has no child \"Image\" with a height; its picture is not sized");
+        if (ui != null) ui.GetLayer(UILayerName.View).AddChild(_objectSplash.transform, false);
+        else Log.Error("Starter: there is no UILayerManager; the splash stays at the scene root");
     }
 
     /// <summary>The startup groups, in order; each group joins at its place as its commands exist.</summary>

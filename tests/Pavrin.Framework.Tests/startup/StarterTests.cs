@@ -36,7 +36,12 @@ public sealed class StarterTests : FolderFixture
         throw new Xunit.Sdk.XunitException("no hand-over within 30 frames");
     }
 
-    static Starter MakeStarter() => new SceneObject("Starter").AddComponent<Starter>();
+    static Starter MakeStarter()
+    {
+        // The scene's main camera, which the Starter fits when it is created.
+        new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        return new SceneObject("Starter").AddComponent<Starter>();
+    }
 
     static object? Eval(string code) => LuaManager.instance!.luaState!.DoStringOrThrow(code) is [var first, ..] ? first : null;
 
@@ -51,7 +56,8 @@ public sealed class StarterTests : FolderFixture
         Assert.Same(starter.sceneObject, Scheduler.instance!.sceneObject);
         Assert.Same(starter.sceneObject, LuaManager.instance!.sceneObject);
         var components = starter.sceneObject.GetComponents<Component>();
-        Assert.True(components.IndexOf(Scheduler.instance) < components.IndexOf(LuaManager.instance));
+        Assert.True(components.IndexOf(Scheduler.instance) < components.IndexOf(AudioManager.instance!));
+        Assert.True(components.IndexOf(AudioManager.instance!) < components.IndexOf(LuaManager.instance));
         Assert.True(LuaManager.instance.IsClear());
         Assert.Equal(Config.TargetFrameRate, Application.targetFrameRate);
         Assert.True(Config.IsInAudit);
@@ -147,6 +153,7 @@ public sealed class StarterTests : FolderFixture
         Assert.Equal(2, starter.handOverCount);
         Assert.Single(starter.sceneObject.GetComponents<LuaManager>());
         Assert.Single(starter.sceneObject.GetComponents<Scheduler>());
+        Assert.Single(starter.sceneObject.GetComponents<AudioManager>());
         Assert.Equal(false, Eval("return (pcall(function() return Starter.instance.startContext end))"));
         Assert.Equal(false, Eval("return (pcall(function() return Starter.instance.handOverCount end))"));
     }

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Framework;
+
+namespace Pavrin.Framework.Tests.ui;
+
+/// <summary>The letterbox as drawn in a real window, read back from screenshots. Under a display (the suite
+/// runs under xvfb-run) the window opens in this process; without one the test runs itself again in a child
+/// process on a virtual screen. With PAVRIN_SHOT_DIR set the screenshots are kept there.</summary>
+public sealed class UILetterboxWindowTests : UIFixture
+{
+    [Fact]
+    public void Black_bars_frame_a_full_View_image_at_2_4_and_follow_the_window_to_1_25()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            RunUnderVirtualScreen(nameof(Black_bars_frame_a_full_View_image_at_2_4_and_follow_the_window_to_1_25));
+            return;
+        }
+        Window.Open(480, 200, "letterbox test", paced: false);
+        try
+        {
+            // Green shows wherever nothing was drawn, so a missing bar cannot pass for the clear colour.
+            Window.ClearColor = Color.green;
+            var manager = new SceneObject("UI").AddComponent<UILayerManager>();
+            manager.SetPreferResolution(1.3333334f, 2.2222223f);
+            var picture = new SceneObject("Picture", new RectTransform());
+            manager.GetLayer(UILayerName.View).AddChild(picture.transform, false);
+            var rt = (RectTransform)picture.transform;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.offsetMin = rt.offsetMax = Vector2.Zero;
+            picture.AddComponent<Image>().color = Color.red;
+
+            // 200 / 720 pixels per unit: each 64-unit bar is 17.8 pixels wide.
+            var wide = Shoot("wide", 2);
+            Assert.Equal((480, 200), (wide.width, wide.height));
+            AssertPixel(wide, 4, 100, Color.black);
+            AssertPixel(wide, 16, 190, Color.black);
+            AssertPixel(wide, 20, 100, Color.red);
+            AssertPixel(wide, 240, 100, Color.red);
+            AssertPixel(wide, 460, 10, Color.red);
+            AssertPixel(wide, 464, 10, Color.black);
+            AssertPixel(wide, 476, 100, Color.black);
+
+            Raylib_cs.Raylib.SetWindowSize(500, 400);
+            // 500 / 1280 pixels per unit: each 32-unit bar is 12.5 pixels high; the side bars are gone.
+            var tall = Shoot("tall", 3);
+            Assert.Equal((500, 400), (tall.width, tall.height));
+            AssertPixel(tall, 250, 4, Color.black);
+            AssertPixel(tall, 250, 11, Color.black);
+            AssertPixel(tall, 250, 14, Color.red);
+            AssertPixel(tall, 4, 200, Color.red);
+            AssertPixel(tall, 496, 200, Color.red);
+            AssertPixel(tall, 250, 386, Color.red);
+            AssertPixel(tall, 250, 389, Color.black);
+            AssertPixel(tall, 250, 396, Color.black);
+        }
+        finally
+        {
+            Window.Close();
+        }
+    }
+
+    Texture2D Shoot(string name, int frames)
+    {
+        var keep = Environment.GetEnvironmentVariable("PAVRIN_SHOT_DIR");
+        var shot = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep,
+            "pavrin-letterbox-" + name + "-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        loop.RequestScreenshot(shot, Time.frameCount + frames);
+        Frames(frames);
+        try
+        {
+            var image = new Texture2D(1, 1);
+            Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
+            return image;
+        }
+        finally
+        {
+            if (string.IsNullOrEmpty(keep)) File.Delete(shot);
+        }
+    }
+
+    /// <summary>Screen points have y up; the image's rows run from the top. Sampled a few pixels off every
+    /// edge, so the only tolerance is per channel (±8 of 255) for the read-back.</summary>
+    static void AssertPixel(Texture2D image, int x, int y, Color expected)
+    {
+        var got = image.GetPixel(x, image.height - 1 - y).ToBytes();
+        var want = expected.ToBytes();
+        var ok = Math.Abs(got.r - want.r) <= 8 && Math.Abs(got.g - want.g) <= 8 && Math.Abs(got.b - want.b) <= 8;
+        Assert.True(ok, $"pixel {x},{y}: expected {want}, got {got}");
+    }
+
+    static void RunUnderVirtualScreen(string test)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "test",
+                     Path.Combine(AppContext.BaseDirectory, "Pavrin.Framework.Tests.dll"),
+                     "--filter", "FullyQualifiedName=" + typeof(UILetterboxWindowTests).FullName + "." + test })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window test under xvfb-run did not end within 120 s");
+        }
+        Assert.True(p.ExitCode == 0, "the window test failed under xvfb-run:\n" + stdout.Result + stderr.Result);
+        Assert.Contains("Passed!", stdout.Result);
+    }
+}
