@@ -11,4 +11,24 @@ public static class SceneObjectUtil
     /// one when it has none. A type that is not an addable component throws <see cref="ArgumentException"/>.</summary>
     public static Component AddComponent(SceneObject sceneObject, Type typeOfComponent) =>
         sceneObject.GetComponent(typeOfComponent) ?? sceneObject.AddComponent(typeOfComponent);
+
+    /// <summary>Sets the object's layer (0–31); when <paramref name="recursive"/>, then every child's, from the
+    /// last child to the first, each with its own subtree.</summary>
+    public static void SetLayer(SceneObject sceneObject, int layer, bool recursive)
+    {
+        sceneObject.layer = layer;
+        if (!recursive) return;
+        var t = sceneObject.transform;
+        for (var i = t.childCount - 1; i >= 0; i--) SetLayer(t.GetChild(i).sceneObject, layer, true);
+    }
+
+    /// <summary>Sets the object's tag; when <paramref name="recursive"/>, then every child's, from the last
+    /// child to the first, each with its own subtree.</summary>
+    public static void SetTag(SceneObject sceneObject, string tag, bool recursive)
+    {
+        sceneObject.tag = tag;
+        if (!recursive) return;
+        var t = sceneObject.transform;
+        for (var i = t.childCount - 1; i >= 0; i--) SetTag(t.GetChild(i).sceneObject, tag, true);
+    }
 }

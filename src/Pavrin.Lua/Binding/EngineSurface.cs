@@ -21,3 +21,19 @@ using Pavrin.Lua;
     "fixedDeltaTime", "maximumDeltaTime")]
 [assembly: LuaExposeType(typeof(Application),
     "targetFrameRate", "isFocused", "isHeadless", "is64BitProcess", "dataFolder", "packageFolder", "engineDataFolder", "Quit")]
+[assembly: LuaExposeType(typeof(Texture2D), "width", "height")]
+[assembly: LuaExposeType(typeof(Graphic), "color", "raycastTarget")]
+[assembly: LuaExposeType(typeof(Text), "text", "color", "fontSize")]
+[assembly: LuaExposeType(typeof(Image), "sprite", "mainTexture", "color", "fillAmount", "type")]
+[assembly: LuaExposeType(typeof(Image.Type))]
+[assembly: LuaExposeType(typeof(RawImage), "texture", "color")]
+[assembly: LuaExposeType(typeof(Slider), "value")]
+[assembly: LuaExposeType(typeof(Button), "interactable")]
+[assembly: LuaExposeType(typeof(RectTransform), "anchoredPosition", "sizeDelta", "anchorMin", "anchorMax", "pivot")]
+[assembly: LuaExposeType(typeof(Tween),
+    "To", "duration", "delay", "loops", "elapsed", "isActive", "isPlaying", "isComplete", "Kill", "Pause", "Play")]
+[assembly: LuaExposeType(typeof(Tweener), "startValue", "endValue")]
+[assembly: LuaExposeType(typeof(TweenSettings),
+    "SetEase", "SetDelay", "SetLoops", "SetUpdate", "SetLink", "OnStart", "OnUpdate", "OnStepComplete", "OnComplete", "OnKill")]
+[assembly: LuaExposeType(typeof(Ease))]
+[assembly: LuaExposeType(typeof(LoopType))]

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Engine;
+using static Pavrin.Engine.Tests.Rendering.VirtualScreen;
 
 namespace Pavrin.Engine.Tests.Rendering;
 
@@ -11,11 +11,7 @@ public class UIWindowTests : UI.UITestScene
     [Fact]
     public void ImagesAreDrawnInHierarchyOrderWithTheirFill()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            RunUnderVirtualScreen(nameof(ImagesAreDrawnInHierarchyOrderWithTheirFill));
-            return;
-        }
+        if (!VirtualScreen.HasDisplayOrRunUnderIt(typeof(UIWindowTests), nameof(ImagesAreDrawnInHierarchyOrderWithTheirFill))) return;
         var shot = Path.Combine(Path.GetTempPath(), "pavrin-ui-" + Guid.NewGuid().ToString("N") + ".png");
         Window.Open(320, 240, "ui test", paced: false);
         try
@@ -63,11 +59,7 @@ public class UIWindowTests : UI.UITestScene
     [Fact]
     public void TheMouseOfTheWindowReachesTheEventSystem()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            RunUnderVirtualScreen(nameof(TheMouseOfTheWindowReachesTheEventSystem));
-            return;
-        }
+        if (!VirtualScreen.HasDisplayOrRunUnderIt(typeof(UIWindowTests), nameof(TheMouseOfTheWindowReachesTheEventSystem))) return;
         UI.PointerLog.journal.Clear();
         var shot = Path.Combine(Path.GetTempPath(), "pavrin-ui-" + Guid.NewGuid().ToString("N") + ".png");
         var target = ImageAt("Target", OverlayCanvas().transform, 100, 100, 50, 50);
@@ -99,32 +91,5 @@ public class UIWindowTests : UI.UITestScene
             Window.Close();
             File.Delete(shot);
         }
-    }
-
-    static void AssertPixel(Texture2D image, int x, int y, Color expected)
-    {
-        var got = image.GetPixel(x, image.height - 1 - y).ToBytes();
-        var want = expected.ToBytes();
-        var ok = Math.Abs(got.r - want.r) <= 8 && Math.Abs(got.g - want.g) <= 8 && Math.Abs(got.b - want.b) <= 8;
-        Assert.True(ok, $"pixel {x},{y}: expected {want}, got {got}");
-    }
-
-    static void RunUnderVirtualScreen(string test)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "test",
-                     Path.Combine(AppContext.BaseDirectory, "Pavrin.Engine.Tests.dll"),
-                     "--filter", "FullyQualifiedName=" + typeof(UIWindowTests).FullName + "." + test })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window test under xvfb-run did not end within 120 s");
-        }
-        Assert.True(p.ExitCode == 0, "the window test failed under xvfb-run:\n" + stdout.Result + stderr.Result);
-        Assert.Contains("Passed!", stdout.Result);
     }
 }

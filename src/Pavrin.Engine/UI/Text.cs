@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A graphic drawing a text laid out by a <see cref="TextGenerator"/> in its rectangle: font, size, style,
+/// alignment, wrapping, line spacing and rich-text tags. Each glyph is one quad on its font's atlas page (a
+/// fallback font's glyphs on that font's pages), so the batch starts a new run wherever the page changes
+/// from one glyph to the next. Height never clips. Main thread only.
+/// </summary>
+public sealed class Text : Graphic
+{
+    readonly TextGenerator _generator = new();
+    Font? _font;
+    string _text = string.Empty;
+
+    /// <summary>The text, tags included; null reads as empty.</summary>
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>The font set, else the default one (<see cref="Font.GetDefault"/>, loaded on first use).</summary>
+    /// <exception cref="FontNotFoundException">Read while no font is set and the system has none.</exception>
+    public Font font
+    {
+        get => _font ?? Font.GetDefault();
+        set => _font = value;
+    }
+
+    /// <summary>Pixel size outside any size tag; 0 or less draws nothing.</summary>
+    public int fontSize { get; set; } = 14;
+
+    /// <summary>The style outside any bold or italic tag.</summary>
+    public FontStyle fontStyle { get; set; }
+
+    /// <summary>Where the lines sit in the rectangle.</summary>
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary><see cref="HorizontalWrapMode.Wrap"/> breaks lines at the rectangle's width; <see cref="HorizontalWrapMode.Overflow"/> only at line breaks.</summary>
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    /// <summary>Multiplies the distance from one line to the next.</summary>
+    public float lineSpacing { get; set; } = 1;
+
+    /// <summary>When false, tags are drawn as plain text.</summary>
+    public bool supportRichText { get; set; } = true;
+
+    /// <summary>The width the text needs on one line per explicit line break.</summary>
+    public float preferredWidth => TextGenerator.GetPreferredWidth(text, Settings());
+
+    /// <summary>The height the text needs wrapped at the rectangle's width (unwrapped in overflow mode).</summary>
+    public float preferredHeight => TextGenerator.GetPreferredHeight(text, Settings());
+
+    /// <summary>The layout drawn for the current values and rectangle (kept while they stay the same).</summary>
+    public TextLayout GetLayout() => _generator.Populate(text, Settings());
+
+    TextSettings Settings()
+    {
+        var r = rectTransform?.rect ?? new Rect(0, 0, 0, 0);
+        return new TextSettings
+        {
+            font = _font,
+            fontSize = fontSize,
+            fontStyle = fontStyle,
+            color = color,
+            alignment = alignment,
+            horizontalOverflow = horizontalOverflow,
+            lineSpacing = lineSpacing,
+            richText = supportRichText,
+            rectMin = new Vector2(r.x, r.y),
+            rectSize = new Vector2(r.width, r.height),
+        };
+    }
+
+    protected override void PopulateQuads(QuadList quads)
+    {
+        if (rectTransform == null || text.Length == 0 || fontSize <= 0) return;
+        var tint = crossFadeColor;
+        foreach (var q in GetLayout().quads)
+        {
+            // Empty quads and quad-tag boxes (all uvs on the page's transparent corner) would draw nothing.
+            if (q.texture == null || q.isEmpty || q.uvMin == q.uvMax) continue;
+            // The layout's uvs run down the page; the batch's run up from its bottom row.
+            quads.Add(
+                new QuadVertex(q.bottomLeft, new Vector2(q.uvMin.X, 1 - q.uvMax.Y)),
+                new QuadVertex(q.topLeft, new Vector2(q.uvMin.X, 1 - q.uvMin.Y)),
+                new QuadVertex(q.topRight, new Vector2(q.uvMax.X, 1 - q.uvMin.Y)),
+                new QuadVertex(q.bottomRight, new Vector2(q.uvMax.X, 1 - q.uvMax.Y)),
+                q.color * tint, q.texture);
+        }
+    }
+}
