@@ -12,10 +12,11 @@ local function Loaded(what)
     return function(resource)
         if resource.error ~= nil and resource.error ~= "" then
             print("hello " .. what .. " failed: " .. resource.error)
-        elseif resource:GetText() ~= nil then
-            print("hello " .. what .. ": " .. resource:GetText())
         else
-            print("hello " .. what .. ": " .. resource:GetAsset().name)
+            local asset = resource:GetAsset()
+            -- A text asset shows its text; anything else its name.
+            local ok, text = pcall(function() return asset.text end)
+            print("hello " .. what .. ": " .. (ok and text or asset.name))
         end
     end
 end

@@ -37,3 +37,5 @@ using Pavrin.Lua;
     "SetEase", "SetDelay", "SetLoops", "SetUpdate", "SetLink", "OnStart", "OnUpdate", "OnStepComplete", "OnComplete", "OnKill")]
 [assembly: LuaExposeType(typeof(Ease))]
 [assembly: LuaExposeType(typeof(LoopType))]
+[assembly: LuaExposeType(typeof(Asset), "bytes")]
+[assembly: LuaExposeType(typeof(TextAsset), "text")]

@@ -30,7 +30,7 @@ public sealed class SampleAudioRunTests : IDisposable
         var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
         var main = lines.IndexOf("[info] hello Main: loading at 0");
         Assert.True(main >= 0, r.stdout);
-        Assert.Contains("[info] hello greeting: greeting", lines);
+        Assert.Contains("[info] hello greeting: Hello from the hello app!", lines);
         Assert.Contains("[info] hello template: Hello", lines);
         Assert.Equal(1, lines.Count(l => l == "[info] hello sound ended: Assets/Hello/Sound/ding.wav"));
         Assert.True(lines.IndexOf("[info] hello sound ended: Assets/Hello/Sound/ding.wav") > main, r.stdout);
