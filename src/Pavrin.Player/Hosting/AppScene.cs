@@ -19,6 +19,7 @@ public static class AppScene
         var root = new SceneObject(StarterObjectName);
         // The error reporter comes first so that it listens from the first frame on, before the startup runs.
         root.AddComponent<ErrorHandler>();
+        root.AddComponent<DevConsole.DeveloperConsole>();
         root.AddComponent<Starter>();
         return root;
     }

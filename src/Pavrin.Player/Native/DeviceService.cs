@@ -1,12 +1,14 @@
 using Engine;
+using Pavrin.Player.Hosting;
+using Pavrin.Player.Pages;
 using Raylib_cs;
 
 namespace Pavrin.Player.Native;
 
 /// <summary>
 /// The device service on the desktop: a device id made once and kept in the data folder, the window's aspect
-/// as the tablet test, the clipboard, and the browser for web pages. There are no other apps, settings page
-/// or SDK to start here: those calls are logged. Main thread.
+/// as the tablet test, the clipboard, the browser for web pages and the privacy page drawn in the window.
+/// There are no other apps, settings page or SDK to start here: those calls are logged. Main thread.
 /// </summary>
 public sealed class DeviceService(SystemBrowser browser)
 {
@@ -30,7 +32,7 @@ public sealed class DeviceService(SystemBrowser browser)
         .Method("launchApp", args => Log.Info("launchApp: the desktop has no app " + NativeArgs.Text(args, 0) + " to launch"))
         .Method("initSDK", _ => Log.Info("initSDK: the desktop has no native SDK to start"))
         .Method("sendOpenSetting", _ => Log.Info("sendOpenSetting: the desktop has no settings page for the app"))
-        .Method("sendOpenPrivacy", _ => Log.Info("sendOpenPrivacy: the consent page is shown by the host"))
+        .Method("sendOpenPrivacy", _ => PrivacyPage.Open(AppScene.StarterObjectName))
         .Method("sendOpenWebView", args => browser.Open(NativeArgs.Text(args, 0)));
 
     /// <summary>The id kept in <see cref="DeviceIdFile"/> of the data folder; made (a new GUID) and written

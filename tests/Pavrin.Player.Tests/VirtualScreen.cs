@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Pavrin.Player.Tests;
+
+/// <summary>For tests that open a window in this process: running the test again under xvfb-run when there
+/// is no display, and reading pixels of a screenshot.</summary>
+static class VirtualScreen
+{
+    /// <summary>True when a window can open in this process; otherwise <paramref name="test"/> of
+    /// <paramref name="testClass"/> has been run in a child process on a virtual screen (and passed).</summary>
+    public static bool HasDisplayOrRunUnderIt(Type testClass, string test)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "test",
+                     Path.Combine(AppContext.BaseDirectory, "Pavrin.Player.Tests.dll"),
+                     "--filter", "FullyQualifiedName=" + testClass.FullName + "." + test })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window test under xvfb-run did not end within 120 s");
+        }
+        Assert.True(p.ExitCode == 0, "the window test failed under xvfb-run:\n" + stdout.Result + stderr.Result);
+        Assert.Contains("Passed!", stdout.Result);
+        return false;
+    }
+
+    /// <summary>The pixel at screen point (x, y), y up from the bottom row.</summary>
+    public static Color PixelAt(Texture2D image, int x, int y) => image.GetPixel(x, image.height - 1 - y);
+}
