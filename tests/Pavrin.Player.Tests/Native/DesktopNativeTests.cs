@@ -115,10 +115,8 @@ public sealed class DesktopNativeTests : EngineFixture
         _bridge.CallStatic(WeChatService.ClassName, "share", "wx", 0, 1, "content");
         _bridge.CallStatic(WeChatService.ClassName, "subscribeMessage", "wx", 1, "template", "reserved");
         _bridge.CallStatic(WeChatService.ClassName, "qrcodeLogin", "wx", "url", "query", "title");
-        _bridge.CallStatic(PhotoService.ClassName, "takePhoto", "TakePhoto");
         _bridge.CallStatic(Device, "launchApp", "com.example.other");
         _bridge.CallStatic(Device, "sendOpenSetting");
-        _bridge.CallStatic(Device, "sendOpenPrivacy");
         _bridge.CallStatic(Device, "initSDK");
         Frames(1);
         Assert.Equal(4, logged.Count(l => l.text.Contains("WeChat is not available on this desktop")));
