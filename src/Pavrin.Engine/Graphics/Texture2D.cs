@@ -210,8 +210,9 @@ public sealed class Texture2D : EngineObject
     void ReleaseGpu()
     {
         if (!_uploaded) return;
-        // Once the window is closed its GL context, and every texture in it, is already gone.
-        if (Window.IsOpen) Raylib.UnloadTexture(_gpu);
+        // Once the window that held it is closed, its GL context and every texture in it are gone; an id
+        // of that context may name another texture of the window open now, so it is never freed there.
+        if (Window.IsOpen && _session == Window.Session) Raylib.UnloadTexture(_gpu);
         if (LogGpuLifetime) Log.Info("texture unloaded: " + Describe() + ", GPU id " + _gpu.Id);
         _gpu = default;
         _uploaded = false;
