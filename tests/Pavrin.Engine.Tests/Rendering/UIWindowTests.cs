@@ -1,5 +1,5 @@
 using Engine;
-using static Pavrin.Engine.Tests.Rendering.VirtualScreen;
+using static Pavrin.Testing.VirtualScreen;
 
 namespace Pavrin.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Pavrin.Engine.Tests.Rendering;
 using TextGraphic = Engine.Text;
 
 namespace Pavrin.Engine.Tests.UI;

@@ -1,7 +1,7 @@
 using Engine;
 using Pavrin.Player.Native;
 using Pavrin.Player.Pages;
-using static Pavrin.Player.Tests.VirtualScreen;
+using static Pavrin.Testing.VirtualScreen;
 
 namespace Pavrin.Player.Tests.Pages;
 

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using Engine;
 
-namespace Pavrin.Player.Tests;
+namespace Pavrin.Testing;
 
-/// <summary>For tests that open a window in this process: running the test again under xvfb-run when there
-/// is no display, and reading pixels of a screenshot.</summary>
-static class VirtualScreen
+/// <summary>What the window tests of every test project share: running a test again under xvfb-run when
+/// there is no display, and reading pixels of a screenshot.</summary>
+public static class VirtualScreen
 {
     /// <summary>True when a window can open in this process; otherwise <paramref name="test"/> of
     /// <paramref name="testClass"/> has been run in a child process on a virtual screen (and passed).</summary>
@@ -14,7 +14,7 @@ static class VirtualScreen
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "test",
-                     Path.Combine(AppContext.BaseDirectory, "Pavrin.Player.Tests.dll"),
+                     testClass.Assembly.Location,
                      "--filter", "FullyQualifiedName=" + testClass.FullName + "." + test })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -32,4 +32,13 @@ static class VirtualScreen
 
     /// <summary>The pixel at screen point (x, y), y up from the bottom row.</summary>
     public static Color PixelAt(Texture2D image, int x, int y) => image.GetPixel(x, image.height - 1 - y);
+
+    /// <summary>Fails unless the pixel at screen point (x, y) is <paramref name="expected"/> within ±8 of 255 per channel.</summary>
+    public static void AssertPixel(Texture2D image, int x, int y, Color expected)
+    {
+        var got = PixelAt(image, x, y).ToBytes();
+        var want = expected.ToBytes();
+        var ok = Math.Abs(got.r - want.r) <= 8 && Math.Abs(got.g - want.g) <= 8 && Math.Abs(got.b - want.b) <= 8;
+        Assert.True(ok, $"pixel {x},{y}: expected {want}, got {got}");
+    }
 }
