@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Framework;
 
 namespace Pavrin.Framework.Tests.Http;
@@ -19,18 +18,7 @@ public sealed class LoopbackServer : System.IDisposable
     public LoopbackServer()
     {
         // The port is free when asked; another process may take it before the listener binds, so try again.
-        for (var attempt = 1; ; attempt++)
-        {
-            url = "http://127.0.0.1:" + FreePort() + "/";
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add(url);
-            try
-            {
-                _listener.Start();
-                return;
-            }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
+        url = Loopback.Start(_listener);
     }
 
     /// <summary>The server's base URL, ending in "/".</summary>
@@ -61,15 +49,6 @@ public sealed class LoopbackServer : System.IDisposable
         using var response = await sent.WaitAsync(patience);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return received;
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     public void Dispose()

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Threading.Channels;
 
 namespace Pavrin.Framework.Tests.Resources;
@@ -35,18 +34,7 @@ public sealed class ResourceServer : System.IDisposable
 
     public ResourceServer()
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            url = "http://127.0.0.1:" + FreePort() + "/";
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add(url);
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
+        url = Loopback.Start(_listener);
         _loop = Task.Run(AcceptLoop);
     }
 
@@ -143,15 +131,6 @@ public sealed class ResourceServer : System.IDisposable
                 catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException) { }
             });
         }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     public void Dispose()

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Framework;
+using static Pavrin.Testing.VirtualScreen;
 
 namespace Pavrin.Framework.Tests.ui;
 
@@ -13,11 +13,8 @@ public sealed class UILetterboxWindowTests : UIFixture
     [Fact]
     public void Black_bars_frame_a_full_View_image_at_2_4_and_follow_the_window_to_1_25()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            RunUnderVirtualScreen(nameof(Black_bars_frame_a_full_View_image_at_2_4_and_follow_the_window_to_1_25));
-            return;
-        }
+        if (!VirtualScreen.HasDisplayOrRunUnderIt(typeof(UILetterboxWindowTests),
+                nameof(Black_bars_frame_a_full_View_image_at_2_4_and_follow_the_window_to_1_25))) return;
         Window.Open(480, 200, "letterbox test", paced: false);
         try
         {
@@ -80,34 +77,5 @@ public sealed class UILetterboxWindowTests : UIFixture
         {
             if (string.IsNullOrEmpty(keep)) File.Delete(shot);
         }
-    }
-
-    /// <summary>Screen points have y up; the image's rows run from the top. Sampled a few pixels off every
-    /// edge, so the only tolerance is per channel (±8 of 255) for the read-back.</summary>
-    static void AssertPixel(Texture2D image, int x, int y, Color expected)
-    {
-        var got = image.GetPixel(x, image.height - 1 - y).ToBytes();
-        var want = expected.ToBytes();
-        var ok = Math.Abs(got.r - want.r) <= 8 && Math.Abs(got.g - want.g) <= 8 && Math.Abs(got.b - want.b) <= 8;
-        Assert.True(ok, $"pixel {x},{y}: expected {want}, got {got}");
-    }
-
-    static void RunUnderVirtualScreen(string test)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "test",
-                     Path.Combine(AppContext.BaseDirectory, "Pavrin.Framework.Tests.dll"),
-                     "--filter", "FullyQualifiedName=" + typeof(UILetterboxWindowTests).FullName + "." + test })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the window test under xvfb-run did not end within 120 s");
-        }
-        Assert.True(p.ExitCode == 0, "the window test failed under xvfb-run:\n" + stdout.Result + stderr.Result);
-        Assert.Contains("Passed!", stdout.Result);
     }
 }

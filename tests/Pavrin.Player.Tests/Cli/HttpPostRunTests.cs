@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Pavrin.Player.Tests.Cli;
@@ -18,19 +17,7 @@ public sealed class HttpPostRunTests : IDisposable
 
     public HttpPostRunTests()
     {
-        // The port is free when asked; another process may take it before the listener binds, so try again.
-        for (var attempt = 1; ; attempt++)
-        {
-            _port = FreePort();
-            _server.Prefixes.Clear();
-            _server.Prefixes.Add("http://127.0.0.1:" + _port + "/");
-            try
-            {
-                _server.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
+        _port = new Uri(Loopback.Start(_server)).Port;
         _ = ServeAsync();
     }
 
@@ -93,15 +80,6 @@ public sealed class HttpPostRunTests : IDisposable
             else response.StatusCode = 404;
             response.Close();
         }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     static string SourceRoot()

@@ -53,16 +53,6 @@ public sealed class PrivacyPageWindowTests : PageScene
         }
     }
 
-    /// <summary>Fails unless the pixel at screen point (x, y) is <paramref name="expected"/> within ±8 of 255 per
-    /// channel, the read-back's rounding.</summary>
-    static void AssertPixel(Texture2D image, int x, int y, Color expected)
-    {
-        var got = PixelAt(image, x, y).ToBytes();
-        var want = expected.ToBytes();
-        var ok = Math.Abs(got.r - want.r) <= 8 && Math.Abs(got.g - want.g) <= 8 && Math.Abs(got.b - want.b) <= 8;
-        Assert.True(ok, $"pixel {x},{y}: expected {want}, got {got}");
-    }
-
     static Texture2D Load(string path)
     {
         var image = new Texture2D(1, 1);
