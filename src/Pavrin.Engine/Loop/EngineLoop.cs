@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The main loop: one <see cref="Step"/> is one frame, in this order: time, focus, queued messages,
+/// The main loop: one <see cref="Step"/> is one frame, in this order: time, focus, input, queued messages,
 /// starts, fixed steps, the UI step, updates, routine steps, late updates, audio, drawing (and screenshots), deferred
 /// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame).
 /// Main thread only; one loop at a time.
@@ -68,6 +68,7 @@ public sealed class EngineLoop
         Time.time += Time.deltaTime;
 
         PollFocus();
+        Input.BeginFrame();
         MessageDelivery.DeliverPending();
         Scene.RunStarts();
         RunFixedSteps();
@@ -163,6 +164,7 @@ public sealed class EngineLoop
         MessageDelivery.Clear();
         Time.Reset();
         Application.Reset();
+        Input.Reset();
         Preferences.Reload();
     }
 }

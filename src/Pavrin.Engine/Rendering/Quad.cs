@@ -9,10 +9,10 @@ public readonly record struct QuadVertex(Vector2 position, Vector2 uv);
 /// <summary>
 /// One textured, tinted convex quad of a frame, corners in order around it (a rectangle's are bottom-left,
 /// top-left, top-right, bottom-right; a triangle repeats a corner). The colour is 8-bit RGBA; the texture
-/// is null for none (drawn with the white texture).
+/// is null for none (drawn with the white texture). The material is null for the default UI shader.
 /// </summary>
 public readonly record struct Quad(QuadVertex v0, QuadVertex v1, QuadVertex v2, QuadVertex v3,
-    (byte r, byte g, byte b, byte a) color, Texture2D? texture)
+    (byte r, byte g, byte b, byte a) color, Texture2D? texture, Material? material = null)
 {
     /// <summary>The smallest rectangle around the four corners.</summary>
     public Rect bounds

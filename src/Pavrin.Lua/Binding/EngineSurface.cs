@@ -21,6 +21,12 @@ using Pavrin.Lua;
     "fixedDeltaTime", "maximumDeltaTime")]
 [assembly: LuaExposeType(typeof(Application),
     "targetFrameRate", "isFocused", "isHeadless", "is64BitProcess", "dataFolder", "packageFolder", "engineDataFolder", "Quit")]
+[assembly: LuaExposeType(typeof(Input),
+    "mousePresent", "mousePosition", "mouseScrollDelta", "GetMouseButton", "GetMouseButtonDown", "GetMouseButtonUp",
+    "GetKey", "GetKeyDown", "GetKeyUp", "GetAxis", "touchCount", "GetTouch")]
+[assembly: LuaExposeType(typeof(KeyCode))]
+[assembly: LuaExposeType(typeof(Touch), "fingerId", "position", "deltaPosition", "phase", "tapCount")]
+[assembly: LuaExposeType(typeof(TouchPhase))]
 [assembly: LuaExposeType(typeof(Texture2D), "width", "height")]
 [assembly: LuaExposeType(typeof(Graphic), "color", "raycastTarget")]
 [assembly: LuaExposeType(typeof(Text), "text", "color", "fontSize")]

@@ -71,4 +71,31 @@ public sealed class UtilScriptTests : FrameFixture
         Assert.Equal(["B"], f.CallOrThrow(bones));
         Assert.Throws<ArgumentOutOfRangeException>(() => bones.GetTransformByIndex(2));
     }
+
+    [Fact]
+    public void ScriptsReadKeysTouchesAndTheMouseOfThisFrame()
+    {
+        Input.Simulated.Tap(KeyCode.Escape);
+        Input.Simulated.Touch(3, new System.Numerics.Vector2(40, 50));
+        Input.Simulated.MoveMouse(new System.Numerics.Vector2(7, 8));
+        Frames(1);
+
+        var result = _lua.DoStringOrThrow("""
+            local I = Framework.InputUtil
+            local t = I.GetTouch(0)
+            local all = I.GetTouches()
+            return I.GetKeyDown(27), I.GetKeyDown(32), I.GetTouchCount(), t.fingerId, t.position.x, t.position.y,
+                   t.phase == Engine.TouchPhase.Began, all.Length, I.GetMousePosition().y, I.GetMouseButton(0),
+                   Engine.KeyCode.Escape
+            """);
+
+        Assert.Equal([true, false, 1.0, 3.0, 40.0, 50.0, true, 1.0, 8.0, false, 27.0], result);
+    }
+
+    [Fact]
+    public void AnUnknownAxisIsAScriptErrorNamingIt()
+    {
+        var e = Assert.Throws<LuaException>(() => _lua.DoStringOrThrow("return Framework.InputUtil.GetAxis('Jump')"));
+        Assert.Contains("\"Jump\"", e.Message);
+    }
 }

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Engine;
+
+public static partial class Input
+{
+    /// <summary>
+    /// Input made by code: keys and mouse buttons held or tapped, a mouse position and wheel, fingers on the
+    /// screen. It is merged into the next frames' state on top of the window's devices, so it works headless
+    /// too. Tests drive scripts and screens with it. Main thread only.
+    /// </summary>
+    public static class Simulated
+    {
+        static readonly HashSet<KeyCode> Held = new(), Taps = new();
+        static readonly Dictionary<int, Vector2> Fingers = new();
+        static int _buttons, _buttonTaps;
+        static Vector2? _mouse;
+        static float _wheel;
+
+        public static bool mouseUsed => _mouse != null;
+
+        /// <summary>Holds the key down from the next frame on, until <see cref="Release"/>.</summary>
+        public static void Press(KeyCode key) => Held.Add(key);
+
+        public static void Release(KeyCode key) => Held.Remove(key);
+
+        /// <summary>A press and a release within the next frame.</summary>
+        public static void Tap(KeyCode key) => Taps.Add(key);
+
+        public static void PressButton(int button) => _buttons |= 1 << button;
+
+        public static void ReleaseButton(int button) => _buttons &= ~(1 << button);
+
+        public static void TapButton(int button) => _buttonTaps |= 1 << button;
+
+        public static void MoveMouse(Vector2 position) => _mouse = position;
+
+        public static void Scroll(float amount) => _wheel += amount;
+
+        /// <summary>Puts the finger down at, or moves it to, <paramref name="position"/>.</summary>
+        public static void Touch(int fingerId, Vector2 position) => Fingers[fingerId] = position;
+
+        public static void Lift(int fingerId) => Fingers.Remove(fingerId);
+
+        internal static void Apply(InputFrame frame, InputFrame last)
+        {
+            frame.keys.UnionWith(Held);
+            foreach (var k in Taps)
+            {
+                frame.keysPressed.Add(k);
+                frame.keysReleased.Add(k);
+            }
+            Taps.Clear();
+            frame.buttons |= _buttons;
+            frame.buttonsPressed |= _buttonTaps;
+            frame.buttonsReleased |= _buttonTaps;
+            _buttonTaps = 0;
+            if (_mouse is { } m) frame.mouse = m;
+            else if (!Window.IsOpen) frame.mouse = last.mouse;
+            frame.wheel += _wheel;
+            _wheel = 0;
+            foreach (var (id, p) in Fingers) frame.fingers[id] = p;
+        }
+
+        internal static void Reset()
+        {
+            Held.Clear();
+            Taps.Clear();
+            Fingers.Clear();
+            _buttons = _buttonTaps = 0;
+            _mouse = null;
+            _wheel = 0;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One frame's input as sampled: held keys and buttons, what went down or up during the frame,
+/// the mouse and the touches. Sources fill it in; <see cref="Finish"/> derives the rest from the last frame.</summary>
+internal sealed class InputFrame
+{
+    public readonly HashSet<KeyCode> keys = new(), keysPressed = new(), keysReleased = new();
+    public int buttons, buttonsPressed, buttonsReleased;
+    public Vector2 mouse;
+    public float wheel;
+    public readonly List<Touch> touches = new();
+
+    /// <summary>Finger positions held this frame, by finger id, before phases are worked out.</summary>
+    public readonly Dictionary<int, Vector2> fingers = new();
+
+    public void Clear()
+    {
+        keys.Clear();
+        keysPressed.Clear();
+        keysReleased.Clear();
+        buttons = buttonsPressed = buttonsReleased = 0;
+        wheel = 0;
+        touches.Clear();
+        fingers.Clear();
+    }
+
+    /// <summary>Edges the sources did not report come from comparing with the last frame; touches get
+    /// their phases (a finger gone since the last frame is reported once as ended).</summary>
+    public void Finish(InputFrame last)
+    {
+        foreach (var k in keys) if (!last.keys.Contains(k)) keysPressed.Add(k);
+        foreach (var k in last.keys) if (!keys.Contains(k)) keysReleased.Add(k);
+        buttonsPressed |= buttons & ~last.buttons;
+        buttonsReleased |= last.buttons & ~buttons;
+        foreach (var (id, position) in fingers)
+        {
+            if (!last.fingers.TryGetValue(id, out var before))
+                touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+            else
+                touches.Add(new Touch(id, position, position - before, position == before ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        foreach (var (id, position) in last.fingers)
+            if (!fingers.ContainsKey(id)) touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
+    }
+}
