@@ -5,6 +5,12 @@ namespace Engine;
 /// <summary>A bundle file held open for positioned reads (thread-safe; no shared file position).</summary>
 internal sealed class FileBundleSource(string path, SafeFileHandle handle) : BundleSource
 {
+    /// <summary>Reads at least this long are split into pieces read side by side: copying out of the page
+    /// cache and faulting in the fresh array are what a large read costs, and they spread over cores.</summary>
+    internal const int SplitReadBytes = 2 << 20;
+
+    const int PieceBytes = 512 << 10;
+
     public override long Length { get; } = RandomAccess.GetLength(handle);
 
     public override string Label => path;
@@ -12,7 +18,10 @@ internal sealed class FileBundleSource(string path, SafeFileHandle handle) : Bun
     public static FileBundleSource Open(string path) =>
         new(path, File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.RandomAccess));
 
-    public override bool TryRead(long offset, Span<byte> into)
+    public override bool TryRead(long offset, Span<byte> into) =>
+        into.Length >= SplitReadBytes && Environment.ProcessorCount > 1 ? TryReadSplit(offset, into) : TryReadRange(offset, into);
+
+    bool TryReadRange(long offset, Span<byte> into)
     {
         while (into.Length > 0)
         {
@@ -22,6 +31,28 @@ internal sealed class FileBundleSource(string path, SafeFileHandle handle) : Bun
             offset += n;
         }
         return true;
+    }
+
+    unsafe bool TryReadSplit(long offset, Span<byte> into)
+    {
+        var pieces = (into.Length + PieceBytes - 1) / PieceBytes;
+        var complete = true;
+        fixed (byte* start = into)
+        {
+            var origin = (nint)start;
+            var length = into.Length;
+            Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, (i, state) =>
+            {
+                var at = i * PieceBytes;
+                var piece = new Span<byte>((byte*)origin + at, Math.Min(PieceBytes, length - at));
+                if (!TryReadRange(offset + at, piece))
+                {
+                    complete = false;
+                    state.Stop();
+                }
+            });
+        }
+        return complete;
     }
 
     public override void Dispose() => handle.Dispose();

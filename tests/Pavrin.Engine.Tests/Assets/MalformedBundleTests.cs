@@ -115,14 +115,17 @@ public sealed class MalformedBundleTests : BundleTestBase
         Assert.Single(bundle.LoadAllAssets());
     }
 
-    [Fact]
-    public void A_file_cut_short_after_opening_fails_the_asset_read()
+    // The large asset is read in pieces side by side; a piece past the end fails the whole read.
+    [Theory]
+    [InlineData(1000, 500)]
+    [InlineData(5 * 1024 * 1024, 3 * 1024 * 1024 + 5)]
+    public void A_file_cut_short_after_opening_fails_the_asset_read(int size, int cutAt)
     {
         var writer = new BundleWriter();
-        writer.Add("a", AssetKind.Bytes, RandomBytes(1000, 3));
+        writer.Add("a", AssetKind.Bytes, RandomBytes(size, 3));
         var path = WriteFile(writer);
         var bundle = Bundle.LoadFromFile(path)!;
-        using (var f = new FileStream(path, FileMode.Open)) f.SetLength(500);
+        using (var f = new FileStream(path, FileMode.Open)) f.SetLength(cutAt);
 
         Assert.Null(bundle.LoadAsset("a"));
         Assert.Contains(logged, l => l.text == "bundle " + path + ": asset \"a\": the file ends inside the asset");
