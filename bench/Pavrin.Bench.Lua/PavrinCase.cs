@@ -5,7 +5,8 @@ using static Pavrin.Lua.Native.LuaApi;
 
 namespace Pavrin.Bench.Lua;
 
-/// <summary>The binding's own call paths, and the raw C interface as the floor.</summary>
+/// <summary>The binding's own call paths (a leaf method, the same method through the general path and its
+/// parts), and the raw C interface as the floor.</summary>
 public static unsafe class PavrinCase
 {
     const int LuaCalls = 20_000_000;
@@ -23,7 +24,8 @@ public static unsafe class PavrinCase
             "function add(a, b) return a + b end " +
             "local o = target " +
             "function callHost(n) for i = 1, n do o:Add(1, 2) end end " +
-            "local w = getmetatable(o).__methods.Add " +
+            "function callGeneral(n) for i = 1, n do o:Plus(1, 2) end end " +
+            "local w = getmetatable(o).__methods.Plus " +
             "local _, raw = debug.getupvalue(w, 1) " +
             "function callWrapped(n) for i = 1, n do w(o, 1, 2) end end " +
             "local frame for k, v in pairs(debug.getregistry()) do if type(v) == 'table' and rawget(v, 'frame') and rawget(v, 'class') then frame = v.frame end end " +
@@ -36,10 +38,12 @@ public static unsafe class PavrinCase
 
         var empty = Best(() => emptyLoop.Call(LuaCalls), LuaCalls);
         results.Add(("lua->cs obj:Add(1,2)", Best(() => callHost.Call(LuaCalls), LuaCalls) - empty));
+        using var callGeneral = lua.GetFunction("callGeneral")!;
         using var callWrapped = lua.GetFunction("callWrapped")!;
         using var callRaw = lua.GetFunction("callRaw")!;
-        results.Add(("lua->cs wrapper, no __index", Best(() => callWrapped.Call(LuaCalls), LuaCalls) - empty));
-        results.Add(("lua->cs C function, no wrappers", Best(() => callRaw.Call(LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs obj:Plus(1,2), not a leaf", Best(() => callGeneral.Call(LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Plus: wrapper, no __index", Best(() => callWrapped.Call(LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Plus: C function, no wrappers", Best(() => callRaw.Call(LuaCalls), LuaCalls) - empty));
         using var callTrivial = lua.GetFunction("callTrivial")!;
         results.Add(("lua->cs floor: empty C# function", Best(() => callTrivial.Call(LuaCalls), LuaCalls) - empty));
 
@@ -85,5 +89,10 @@ public static unsafe class PavrinCase
 [LuaExpose]
 public sealed class BenchTarget
 {
+    /// <summary>The call compared with the peers: a leaf, called through the FFI.</summary>
+    [LuaMember(Leaf = true)]
     public double Add(double a, double b) => a + b;
+
+    /// <summary>The same method through the general path (the Lua C interface).</summary>
+    public double Plus(double a, double b) => a + b;
 }

@@ -10,6 +10,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Pavrin.Bench;
 using Pavrin.Bench.Lua;
 
 if (args is ["--case", "pavrin"])
@@ -25,13 +26,13 @@ foreach (var (name, start) in new (string, Func<ProcessStartInfo?>)[]
     ("pavrin", Peers.Self),
     ("nlua", () => Peers.DotnetPeer("nlua")),
     ("moonsharp", () => Peers.DotnetPeer("moonsharp")),
-    ("love", Peers.Love),
+    ("love", () => PeerProcess.Love()),
 })
 {
     var info = start();
     if (info == null) continue;
     var lines = Peers.Run(info, name);
-    if (lines.Count == 0 && name == "love" && Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Peers.OnPath("xvfb-run") is { } xvfb)
+    if (lines.Count == 0 && name == "love" && Environment.GetEnvironmentVariable("DISPLAY") is null or "" && PeerProcess.OnPath("xvfb-run") is { } xvfb)
     {
         // This LÖVE wanted a display after all: give it a virtual one.
         var again = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -42,7 +43,7 @@ foreach (var (name, start) in new (string, Func<ProcessStartInfo?>)[]
     }
     results.AddRange(lines.Select(l => (name, l.metric, l.ns)));
 }
-Peers.DeleteTemporaryFolders();
+PeerProcess.DeleteTemporaryFolders();
 
 Console.WriteLine();
 Console.WriteLine($"{"case",-10} {"metric",-46} {"ns/call",10}");
@@ -70,6 +71,10 @@ Ratio("Lua->C# floor: ours empty function / LÖVE love.timer.getDelta()", oursFl
     Get("love", "lua->c floor: love.timer.getDelta()"), "<= 2", r => r <= 2);
 Ratio("Lua->C#: NLua / ours", Get("nlua", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
 Ratio("Lua->C#: MoonSharp / ours", Get("moonsharp", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
+var oursGeneral = Get("pavrin", "lua->cs obj:Plus(1,2), not a leaf");
+Ratio("Lua->C# not a leaf: ours obj:Plus(1,2) / LÖVE transformPoint", oursGeneral,
+    Get("love", "lua->c transform:transformPoint(1,2)"));
+Ratio("Lua->C# not a leaf: MoonSharp / ours obj:Plus(1,2)", Get("moonsharp", "lua->cs obj:Add(1,2)"), oursGeneral);
 var oursBack = Get("pavrin", "cs->lua LuaFunction.Invoke");
 Ratio("C#->Lua: ours LuaFunction.Invoke / raw getglobal+pcall", oursBack,
     Get("pavrin", "cs->lua raw getglobal+pcall"), "<= 2", r => r <= 2);
@@ -77,15 +82,14 @@ Ratio("C#->Lua: NLua / ours", Get("nlua", "cs->lua LuaFunction.Call"), oursBack)
 Ratio("C#->Lua: MoonSharp / ours", Get("moonsharp", "cs->lua Script.Call"), oursBack);
 return 0;
 
-/// <summary>How each case is started, and reading its "metric&lt;TAB&gt;ns" lines.</summary>
+/// <summary>How the C# cases are started (LÖVE: <see cref="PeerProcess.Love"/>), and reading their
+/// "metric&lt;TAB&gt;ns" lines.</summary>
 static class Peers
 {
-    static readonly List<string> TemporaryFolders = new();
-
     public static ProcessStartInfo Self()
     {
         var self = Environment.ProcessPath!;
-        var start = Output(self);
+        var start = PeerProcess.Output(self);
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(PavrinCase).Assembly.Location);
         start.ArgumentList.Add("--case");
         start.ArgumentList.Add("pavrin");
@@ -102,54 +106,16 @@ static class Peers
             Console.Error.WriteLine($"{name}: peer program not found at {path ?? "(no path recorded)"}; build bench/Pavrin.Bench.Lua");
             return null;
         }
-        var start = Output("dotnet");
+        var start = PeerProcess.Output("dotnet");
         start.ArgumentList.Add(path);
         return start;
     }
 
-    /// <summary>LÖVE on a temporary copy of the peer's game folder, or null (with a note) when it is not installed.</summary>
-    public static ProcessStartInfo? Love()
-    {
-        if (OnPath("love") is not { } love)
-        {
-            Console.WriteLine("love not installed: apt-get install love");
-            return null;
-        }
-        var game = Directory.CreateTempSubdirectory("pavrin-bench-love-").FullName;
-        TemporaryFolders.Add(game);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "love")))
-            File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
-        var start = Output(love);
-        start.ArgumentList.Add(game);
-        return start;
-    }
-
+    /// <summary>The case's lines; "jit" says whether LuaJIT's compiler was on and is not a measurement.</summary>
     public static List<(string metric, double ns)> Run(ProcessStartInfo start, string name)
     {
-        var lines = new List<(string, double)>();
-        Console.Error.WriteLine($"running {name}...");
-        using var p = Process.Start(start)!;
-        string? line;
-        while ((line = p.StandardOutput.ReadLine()) != null)
-            if (line.Split('\t') is [var metric, var value] && metric != "jit" &&
-                double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ns))
-                lines.Add((metric, ns));
-            else if (line == "jit\t0")
-                Console.Error.WriteLine($"warning: the JIT compiler is off in the {name} case");
-        p.WaitForExit();
-        if (p.ExitCode != 0) Console.Error.WriteLine($"case {name} failed with exit code {p.ExitCode}");
-        return lines;
+        var lines = PeerProcess.Run(start, name);
+        if (lines.Contains(("jit", 0))) Console.Error.WriteLine($"warning: the JIT compiler is off in the {name} case");
+        return lines.Where(l => l.metric != "jit").ToList();
     }
-
-    public static void DeleteTemporaryFolders()
-    {
-        foreach (var folder in TemporaryFolders) Directory.Delete(folder, recursive: true);
-    }
-
-    public static string? OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, program))
-            .FirstOrDefault(File.Exists);
-
-    static ProcessStartInfo Output(string file) => new(file) { RedirectStandardOutput = true, UseShellExecute = false };
 }

@@ -1,6 +1,7 @@
 // The Lua surface generator: for every type exposed with [LuaExpose] or [assembly: LuaExposeType] in the
-// compilation it writes a wrapper class of [UnmanagedCallersOnly] C functions, and one module initialiser
-// that adds them all to Pavrin.Lua.LuaRegistry when the assembly loads. Nothing is reflected at run time.
+// compilation it writes a wrapper class of [UnmanagedCallersOnly] C functions (and the typed entries of leaf
+// methods), and one module initialiser that adds them all to Pavrin.Lua.LuaRegistry when the assembly loads.
+// Nothing is reflected at run time.
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
@@ -20,7 +21,9 @@ public sealed class LuaSurfaceGenerator : IIncrementalGenerator
     static void Execute(SourceProductionContext context, Compilation compilation)
     {
         if (compilation.GetTypeByMetadataName("Pavrin.Lua.LuaRegistry") == null) return;
-        var models = SurfaceCollector.Collect(compilation);
+        var diagnostics = new List<Diagnostic>();
+        var models = SurfaceCollector.Collect(compilation, diagnostics);
+        foreach (var d in diagnostics) context.ReportDiagnostic(d);
         if (models.Count == 0) return;
         var names = new List<string>();
         var used = new HashSet<string>();

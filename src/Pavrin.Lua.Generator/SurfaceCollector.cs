@@ -1,5 +1,5 @@
-// Finds the exposed types of a compilation ([LuaExpose] types and [assembly: LuaExposeType] entries) and
-// selects the members that can cross to Lua.
+// Finds the exposed types of a compilation ([LuaExpose] types and [assembly: LuaExposeType] entries),
+// selects the members that can cross to Lua and the methods that are leaves.
 using System.Collections.Generic;
 using System.Linq;
 using Microsoft.CodeAnalysis;
@@ -13,7 +13,7 @@ internal static class SurfaceCollector
     const string MemberName = "Pavrin.Lua.LuaMemberAttribute";
     const string HideName = "Pavrin.Lua.LuaHideAttribute";
 
-    public static List<SurfaceModel> Collect(Compilation compilation)
+    public static List<SurfaceModel> Collect(Compilation compilation, List<Diagnostic> diagnostics)
     {
         var models = new List<SurfaceModel>();
         var seen = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
@@ -30,7 +30,9 @@ internal static class SurfaceCollector
                 // An implicit default constructor cannot carry the attribute: it counts as opted in.
                 if (optIn && !HasAttribute(m, MemberName) && m is not IMethodSymbol { MethodKind: MethodKind.Constructor, IsImplicitlyDeclared: true }) continue;
                 Add(model, m, compilation);
+                RequestLeaf(model, m, diagnostics);
             }
+            ResolveLeaves(model, diagnostics);
             models.Add(model);
         }
         foreach (var attr in compilation.Assembly.GetAttributes())
@@ -47,9 +49,52 @@ internal static class SurfaceCollector
             else
                 foreach (var name in names)
                     foreach (var m in Lookup(type, name)) Add(model, m, compilation);
+            RequestLeaves(model, attr, names, diagnostics);
+            ResolveLeaves(model, diagnostics);
             models.Add(model);
         }
         return models;
+    }
+
+    /// <summary>A method marked [LuaMember(Leaf = true)] asks for a leaf entry.</summary>
+    static void RequestLeaf(SurfaceModel model, ISymbol m, List<Diagnostic> diagnostics)
+    {
+        var attr = m.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == MemberName);
+        if (attr == null || Named(attr, "Leaf") is not true) return;
+        var where = attr.ApplicationSyntaxReference?.GetSyntax().GetLocation() ?? m.Locations.FirstOrDefault();
+        if (m is IMethodSymbol { MethodKind: MethodKind.Ordinary } method) model.LeafRequests[(method.Name, method.IsStatic)] = where;
+        else diagnostics.Add(Diagnostic.Create(LeafRules.NotALeaf, where, model.Path + "." + m.Name, "only methods can be leaves"));
+    }
+
+    /// <summary>The names of an [assembly: LuaExposeType(..., Leaf = [...])] ask for leaf entries.</summary>
+    static void RequestLeaves(SurfaceModel model, AttributeData attr, List<string> names, List<Diagnostic> diagnostics)
+    {
+        var leaves = attr.NamedArguments.FirstOrDefault(kv => kv.Key == "Leaf").Value;
+        if (leaves.Kind != TypedConstantKind.Array || leaves.IsNull) return;
+        var where = attr.ApplicationSyntaxReference?.GetSyntax().GetLocation();
+        foreach (var name in leaves.Values.Select(v => v.Value as string))
+        {
+            if (name == null) continue;
+            var found = false;
+            if (names.Count == 0 || names.Contains(name))
+                foreach (var isStatic in new[] { false, true })
+                    if (model.Methods.ContainsKey((name, isStatic)))
+                    {
+                        model.LeafRequests[(name, isStatic)] = where;
+                        found = true;
+                    }
+            if (!found) diagnostics.Add(Diagnostic.Create(LeafRules.NotALeaf, where, model.Path + "." + name, "no exposed method has that name"));
+        }
+    }
+
+    static void ResolveLeaves(SurfaceModel model, List<Diagnostic> diagnostics)
+    {
+        foreach (var request in model.LeafRequests)
+        {
+            var reason = model.Methods.TryGetValue(request.Key, out var group) ? LeafRules.Refusal(group, model.Type) : "it is not exposed to Lua";
+            if (reason == null) model.Leaves.Add(request.Key);
+            else diagnostics.Add(Diagnostic.Create(LeafRules.NotALeaf, request.Value, model.Path + "." + request.Key.name, reason));
+        }
     }
 
     /// <summary>The public members of that name on the type and its bases, most derived first, overridden ones once.</summary>

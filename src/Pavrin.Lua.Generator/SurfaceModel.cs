@@ -28,6 +28,12 @@ internal sealed class SurfaceModel
 
     public List<(string name, object? value)> EnumValues { get; } = new();
 
+    /// <summary>Method groups asked to be leaves, with where they were asked (for the diagnostic).</summary>
+    public Dictionary<(string name, bool isStatic), Location?> LeafRequests { get; } = new();
+
+    /// <summary>The method groups that get a leaf entry (asked for and allowed by <see cref="LeafRules"/>).</summary>
+    public HashSet<(string name, bool isStatic)> Leaves { get; } = new();
+
     public string Kind => Type.TypeKind switch
     {
         TypeKind.Enum => "Enum",

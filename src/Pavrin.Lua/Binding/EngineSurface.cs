@@ -1,5 +1,6 @@
 // The engine's script surface. The engine cannot reference the binding, so its visible members are
-// listed here; the framework declares its own classes with [LuaExpose] next to their code.
+// listed here; the framework declares its own classes with [LuaExpose] next to their code. Leaf lists the
+// plain methods that only read state (no events, no callbacks), called from Lua through the FFI.
 using Engine;
 using Pavrin.Lua;
 
@@ -13,7 +14,8 @@ using Pavrin.Lua;
 [assembly: LuaExposeType(typeof(Transform),
     "position", "localPosition", "rotation", "localRotation", "eulerAngles", "localEulerAngles", "localScale",
     "lossyScale", "parent", "root", "childCount", "GetChild", "SetParent", "Find", "GetSiblingIndex",
-    "SetSiblingIndex", "SetAsFirstSibling", "SetAsLastSibling", "TransformPoint", "InverseTransformPoint", "IsChildOf")]
+    "SetSiblingIndex", "SetAsFirstSibling", "SetAsLastSibling", "TransformPoint", "InverseTransformPoint", "IsChildOf",
+    Leaf = ["GetSiblingIndex"])]
 [assembly: LuaExposeType(typeof(Log), "Info", "Warning", "Error", "messageReceived")]
 [assembly: LuaExposeType(typeof(LogType))]
 [assembly: LuaExposeType(typeof(Time),
@@ -23,7 +25,8 @@ using Pavrin.Lua;
     "targetFrameRate", "isFocused", "isHeadless", "is64BitProcess", "dataFolder", "packageFolder", "engineDataFolder", "Quit")]
 [assembly: LuaExposeType(typeof(Input),
     "mousePresent", "mousePosition", "mouseScrollDelta", "GetMouseButton", "GetMouseButtonDown", "GetMouseButtonUp",
-    "GetKey", "GetKeyDown", "GetKeyUp", "GetAxis", "touchCount", "GetTouch")]
+    "GetKey", "GetKeyDown", "GetKeyUp", "GetAxis", "touchCount", "GetTouch",
+    Leaf = ["GetMouseButton", "GetMouseButtonDown", "GetMouseButtonUp"])]
 [assembly: LuaExposeType(typeof(KeyCode))]
 [assembly: LuaExposeType(typeof(Touch), "fingerId", "position", "deltaPosition", "phase", "tapCount")]
 [assembly: LuaExposeType(typeof(TouchPhase))]

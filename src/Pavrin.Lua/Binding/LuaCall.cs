@@ -23,11 +23,10 @@ public static unsafe partial class LuaCall
 
     /// <summary>The error return: the marker and the message (the exception's text, prefixed with the function
     /// for exceptions thrown by the bound code).</summary>
-    public static int Fail(IntPtr L, Exception e, string function)
-    {
-        var text = e is LuaArgumentException ? e.Message : function + ": " + e.GetType().FullName + ": " + e.Message;
-        return FailText(L, text);
-    }
+    public static int Fail(IntPtr L, Exception e, string function) => FailText(L, ErrorText(e, function));
+
+    static string ErrorText(Exception e, string function) =>
+        e is LuaArgumentException ? e.Message : function + ": " + e.GetType().FullName + ": " + e.Message;
 
     public static int FailText(IntPtr L, string text)
     {

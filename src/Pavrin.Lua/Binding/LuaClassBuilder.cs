@@ -21,6 +21,7 @@ public sealed class LuaClassBuilder
     internal readonly List<(LuaSection section, string name, IntPtr fn)> Functions = new();
     internal readonly List<(string name, double value)> EnumValues = new();
     internal readonly List<LuaMemberDescription> Members = new();
+    internal readonly List<(string name, bool isStatic, IntPtr entry, string shape)> Leaves = new();
 
     /// <summary>A method (all overloads behind one function). Each overload reads "type name, type name -> result".</summary>
     public void Method(string name, IntPtr fn, bool isStatic, params string[] overloads)
@@ -28,6 +29,15 @@ public sealed class LuaClassBuilder
         Functions.Add((isStatic ? LuaSection.StaticMethod : LuaSection.Method, name, fn));
         Members.Add(new LuaMemberDescription(name, "method", isStatic, overloads, null, false, false));
     }
+
+    /// <summary>
+    /// The typed C entry of a leaf method also declared with <see cref="Method"/> (whose C function stays the
+    /// general path). <paramref name="shape"/> is "result:parameters", one letter a type: d double, f float,
+    /// i int, l long, b bool, v void ("d:dd" returns a double and takes two). The entry takes the state's slot,
+    /// then (instance methods) the object's handle, then the parameters; it never throws (see
+    /// <see cref="LuaCall.LeafFail"/>).
+    /// </summary>
+    public void Leaf(string name, bool isStatic, IntPtr entry, string shape) => Leaves.Add((name, isStatic, entry, shape));
 
     /// <summary>The constructors, reached as <c>Class(...)</c> and <c>Class.New(...)</c>.</summary>
     public void Constructor(IntPtr fn, params string[] overloads)

@@ -18,9 +18,21 @@ public sealed class LuaExposeAttribute : Attribute
     public string? Path { get; set; }
 }
 
-/// <summary>Makes a member visible to Lua on a type exposed with <c>OptIn</c>.</summary>
+/// <summary>Makes a member visible to Lua on a type exposed with <c>OptIn</c>; on any exposed method it can also
+/// ask for the fast call of <see cref="Leaf"/>.</summary>
 [AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Event | AttributeTargets.Constructor)]
-public sealed class LuaMemberAttribute : Attribute;
+public sealed class LuaMemberAttribute : Attribute
+{
+    /// <summary>
+    /// The method is a leaf: it never calls back into Lua (no Lua callbacks, no events or messages that scripts
+    /// may listen to) and never yields. Its parameters and result must be plain: <c>double</c>, <c>float</c>,
+    /// <c>int</c>, <c>long</c>, <c>bool</c> (and a <c>void</c> result); instance or static; one overload of that
+    /// name. Scripts then call it through LuaJIT's FFI, which the JIT compiles into the calling loop, instead of
+    /// through the Lua C interface. LuaJIT forbids re-entering the state from a function called that way, hence
+    /// the promise. The generator reports a build diagnostic when the method cannot be a leaf.
+    /// </summary>
+    public bool Leaf { get; set; }
+}
 
 /// <summary>Keeps a public member of an exposed type out of Lua.</summary>
 [AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Event | AttributeTargets.Constructor)]
@@ -46,4 +58,7 @@ public sealed class LuaExposeTypeAttribute : Attribute
 
     /// <summary>The module path, when it is not the type's full name.</summary>
     public string? Path { get; set; }
+
+    /// <summary>Methods among <see cref="Members"/> that are leaves (see <see cref="LuaMemberAttribute.Leaf"/>).</summary>
+    public string[]? Leaf { get; set; }
 }

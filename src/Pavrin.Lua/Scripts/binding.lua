@@ -44,6 +44,86 @@ _G.pairs = function(t)
   return rawpairs(t)
 end
 
+-- Leaf methods (LuaMemberAttribute.Leaf) are also called through typed C entries with LuaJIT's FFI, which the
+-- JIT compiles into the calling trace (a call of a C function through the Lua C interface ends a trace). The
+-- Lua function of a leaf checks what it was given (self of the class, plain numbers and booleans, the exact
+-- count), reads the handle out of self's memory and calls the entry; anything else goes to the general C
+-- function, so results and error messages are those of the general path. The entry never raises: it sets the
+-- status word (1: the method threw, leaferror gives the message; 2: no such object, call the general path).
+-- Without the FFI or with the JIT off at start, leaves are bound like every method.
+local leaf
+local ffi = jit and jit.status() and select(2, pcall(require, "ffi"))
+if type(ffi) == "table" then
+  local cast, status, state, leaferror = ffi.cast, ffi.cast("int32_t *", host.leafstatus), host.leafstate, host.leaferror
+  local block = ffi.typeof("const struct { uint32_t marker; int32_t id; } *")
+  local ctypes = { d = "double", f = "float", i = "int32_t", l = "int64_t", b = "bool" }
+  -- A long comes back as a double: the FFI would box a 64-bit integer result as a cdata.
+  local results = { d = "double", f = "float", i = "int32_t", l = "double", b = "bool", v = "void" }
+  local checks = {
+    d = 'type(%s) == "number"',
+    f = 'type(%s) == "number"',
+    -- The ranges the general path accepts after truncation; values at the edges just take the general path.
+    i = 'type(%s) == "number" and %s > -2147483649 and %s < 2147483648',
+    l = 'type(%s) == "number" and %s >= -9007199254740992 and %s <= 9007199254740992',
+    b = 'type(%s) == "boolean"',
+  }
+
+  -- The maker of the Lua functions of one shape ("d:dd"; instance or static) and the C type of its entries.
+  local function compile(shape, instance)
+    local result, params = shape:match("^(%a):(%a*)$")
+    local vars, tests, args, cparams = {}, {}, { "state" }, { "int32_t" }
+    if instance then
+      vars[1] = "self"
+      tests[1] = "rawequal(getmetatable(self), mt)"
+      args[2] = "cast(block, self).id"
+      cparams[2] = "int32_t"
+    end
+    for i = 1, #params do
+      local code, name = params:sub(i, i), "a" .. i
+      vars[#vars + 1] = name
+      tests[#tests + 1] = (checks[code]:gsub("%%s", name))
+      args[#args + 1] = name
+      cparams[#cparams + 1] = ctypes[code]
+    end
+    table.insert(tests, 1, 'select("#", ...) == ' .. #vars)
+    local source = concat({
+      "local select, type, rawequal, getmetatable, error, cast, block, status, state, leaferror, ERR = ...",
+      "return function(entry, f, mt)",
+      "  return function(...)",
+      #vars > 0 and "    local " .. concat(vars, ", ") .. " = ..." or "",
+      "    if " .. concat(tests, " and ") .. " then",
+      "      local r = entry(" .. concat(args, ", ") .. ")",
+      "      local s = status[0]",
+      "      if s == 0 then return r end",
+      "      if s == 1 then error(leaferror(), 2) end",
+      "      status[0] = 0",
+      "    end",
+      "    local r, e = f(...)",
+      "    if r == ERR then error(e, 2) end",
+      "    return r",
+      "  end",
+      "end",
+    }, "\n")
+    local chunk = assert(loadstring(source, "=Pavrin/leaf " .. (instance and "" or "static ") .. shape))
+    local make = chunk(select, type, rawequal, getmetatable, error, cast, block, status, state, leaferror, ERR)
+    return make, ffi.typeof(results[result] .. " (*)(" .. concat(cparams, ", ") .. ")")
+  end
+
+  local makers = {}
+  -- d = { entry, shape, f }: the typed entry, its shape and the general C function; mt: the metatable self
+  -- must have (nil for static methods).
+  leaf = function(d, mt)
+    local key = (mt and "" or "static ") .. d[2]
+    local m = makers[key]
+    if m == nil then
+      local make, ctype = compile(d[2], mt ~= nil)
+      m = { make, ctype }
+      makers[key] = m
+    end
+    return m[1](cast(m[2], d[1]), d[3], mt)
+  end
+end
+
 -- Scripts through the host's loader (and its search paths) come first.
 local load = host.load
 table.insert(package.loaders, 1, function(name)
@@ -97,28 +177,50 @@ local function instance_mt(cname, methods, getters, setters)
 end
 
 -- decl: path, methods, getters, setters, smethods, sgetters, ssetters, ctor, enum, static (no instances),
--- base (the base class's instance metatable) and baseclass (its class table).
+-- base (the base class's instance metatable), baseclass (its class table), and leaves and sleaves (instance
+-- and static leaf methods: name -> { entry, shape }, besides their general C functions in methods/smethods).
 function B.class(decl)
   local cname = decl.path
   local mt
   if not decl.static then
-    local methods, getters, setters = {}, {}, {}
+    local methods, getters, setters, leaves = {}, {}, {}, {}
+    mt = instance_mt(cname, methods, getters, setters)
+    mt.__leaves = leaves
     local base = decl.base
     if base then
       for k, v in rawpairs(base.__methods) do methods[k] = v end
       for k, v in rawpairs(base.__getters) do getters[k] = v end
       for k, v in rawpairs(base.__setters) do setters[k] = v end
+      -- The Lua function of a leaf checks self's metatable: inherited leaves get one for this metatable.
+      for k, d in rawpairs(base.__leaves) do
+        if leaf and decl.methods[k] == nil then
+          leaves[k] = d
+          methods[k] = leaf(d, mt)
+        end
+      end
     end
     for k, f in rawpairs(decl.methods) do methods[k] = wrap(f) end
+    if leaf and decl.leaves then
+      for k, d in rawpairs(decl.leaves) do
+        d[3] = decl.methods[k]
+        leaves[k] = d
+        methods[k] = leaf(d, mt)
+      end
+    end
     for k, f in rawpairs(decl.getters) do getters[k] = f end
     for k, f in rawpairs(decl.setters) do setters[k] = f end
-    mt = instance_mt(cname, methods, getters, setters)
   end
 
   local parent, last = namespace(cname)
   local cls = rawget(parent, last)
   if type(cls) ~= "table" then cls = {}; rawset(parent, last, cls) end
   for k, f in rawpairs(decl.smethods) do rawset(cls, k, wrap(f)) end
+  if leaf and decl.sleaves then
+    for k, d in rawpairs(decl.sleaves) do
+      d[3] = decl.smethods[k]
+      rawset(cls, k, leaf(d, nil))
+    end
+  end
   if decl.enum then for k, v in rawpairs(decl.enum) do rawset(cls, k, v) end end
   local new
   if decl.ctor then

@@ -27,6 +27,7 @@ internal static unsafe class HostFunctions
         ("keys", LuaState.Fn(&Keys)),
         ("dcall", LuaState.Fn(&DelegateCall)),
         ("frame", LuaState.Fn(&FrameCount)),
+        ("leaferror", LuaState.Fn(&TakeLeafError)),
     ];
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -278,6 +279,14 @@ internal static unsafe class HostFunctions
         {
             return LuaCall.Fail(L, e, "delegate");
         }
+    }
+
+    /// <summary>The message of the leaf call that just failed (the Lua side raises it).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int TakeLeafError(IntPtr L)
+    {
+        PushString(L, LuaState.Of(L).TakeLeafError());
+        return 1;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -71,6 +71,7 @@ public sealed unsafe partial class LuaState
             RawSetField(L, decl + 1 + (int)section, name);
         }
         for (var i = sections.Length - 1; i >= 0; i--) RawSetField(L, decl, sections[i]);
+        if (built.Leaves.Count > 0) PushLeaves(decl, built);
         if (built.EnumValues.Count > 0)
         {
             lua_createtable(L, 0, built.EnumValues.Count);
@@ -102,6 +103,25 @@ public sealed unsafe partial class LuaState
         _typeByName[info.Path] = info.Type;
         if (info.Type.FullName != null) _typeByName.TryAdd(info.Type.FullName, info.Type);
         _typeByName.TryAdd(info.Type.Name, info.Type);
+    }
+
+    /// <summary>Sets decl.leaves and decl.sleaves (instance and static): name → { entry, shape }.</summary>
+    void PushLeaves(int decl, LuaClassBuilder built)
+    {
+        lua_createtable(L, 0, 4);
+        lua_createtable(L, 0, 4);
+        var leaves = lua_gettop(L) - 1;
+        foreach (var (name, isStatic, entry, shape) in built.Leaves)
+        {
+            lua_createtable(L, 2, 0);
+            lua_pushlightuserdata(L, entry);
+            lua_rawseti(L, -2, 1);
+            PushString(L, shape);
+            lua_rawseti(L, -2, 2);
+            RawSetField(L, leaves + (isStatic ? 1 : 0), name);
+        }
+        RawSetField(L, decl, "sleaves");
+        RawSetField(L, decl, "leaves");
     }
 
     /// <summary>True when the type's class tables exist in this state.</summary>

@@ -27,6 +27,11 @@ public sealed unsafe partial class LuaState
             PushFunction(L, fn);
             RawSetField(L, host, name);
         }
+        // What the Lua functions of leaf methods pass to and read from the typed entries.
+        lua_pushnumber(L, _slot);
+        RawSetField(L, host, "leafstate");
+        lua_pushlightuserdata(L, LeafStatusAddress);
+        RawSetField(L, host, "leafstatus");
         if (PCall(2, 1) != LUA_OK) throw new InvalidOperationException("the binding script failed: " + PopErrorText());
         var binder = lua_gettop(L);
         _binderRef = RefField(binder, "class", out _classFnRef);

@@ -3,6 +3,7 @@
 // finalisers. Depends on Native and on the engine's Log. It does not decide which classes are bound
 // (Binding does) nor drive frames (Driver does).
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Engine;
 using Pavrin.Lua.Native;
 using static Pavrin.Lua.Native.LuaApi;
@@ -61,7 +62,12 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int Slot => _slot;
 
     /// <summary>The state that owns the C closure being called (its first upvalue is the state's slot).</summary>
-    internal static LuaState Of(IntPtr L) => _only ?? _states[(int)lua_touserdata(L, lua_upvalueindex(1)) - 1]!;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static LuaState Of(IntPtr L) => _only ?? OfUpvalue(L);
+
+    // Apart, so that Of inlines into the bound functions (a method with a native call does not).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static LuaState OfUpvalue(IntPtr L) => _states[(int)lua_touserdata(L, lua_upvalueindex(1)) - 1]!;
 
     /// <summary>Runs a full garbage-collection cycle (releasing userdata and so their host objects).</summary>
     public void Collect()
@@ -93,6 +99,7 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         _released.Clear();
         Objects.Clear();
+        FreeLeafStatus();
     }
 
     internal bool ClosingOrClosed { get; private set; }
