@@ -116,6 +116,11 @@ public sealed partial class Bundle
                 made.DestroyNow();
                 return (other, null, false);
             }
+            if (made is ObjectTemplate template)
+            {
+                template.bundle = this;
+                template.assetPath = name;
+            }
             _loaded[name] = made;
         }
         return (made, null, false);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -9,7 +11,10 @@ namespace Engine;
 /// </summary>
 public sealed class ObjectTemplate : Asset
 {
+    static readonly ConditionalWeakTable<SceneObject, ObjectTemplate> Prototypes = new();
+
     SceneObject? _root;
+    bool _building;
 
     /// <summary>
     /// Builds the prototype from a template's bytes: a tree made outside the scene (see
@@ -18,14 +23,32 @@ public sealed class ObjectTemplate : Asset
     /// </summary>
     public static Func<ObjectTemplate, SceneObject> Deserializer { get; set; } = TemplateJson.Read;
 
+    /// <summary>
+    /// Finds the assets the template's fields name by asset path, while the prototype is built (see
+    /// <see cref="TemplateAssets.Resolve"/>, the default: the template's own bundle, the open bundles, the
+    /// built-in resources folder). A reference it cannot resolve leaves its field empty, with a warning.
+    /// </summary>
+    public static TemplateAssetResolver AssetResolver { get; set; } = TemplateAssets.Resolve;
+
     public ObjectTemplate(string name, byte[] bytes, IReadOnlyDictionary<string, string>? metadata = null)
         : base(name, bytes, metadata) { }
+
+    /// <summary>The bundle the template was loaded from (null for one made otherwise).</summary>
+    public Bundle? bundle { get; internal set; }
+
+    /// <summary>The asset path the template was loaded under (its name in its bundle), or null.</summary>
+    public string? assetPath { get; internal set; }
+
+    /// <summary>The template whose prototype <paramref name="root"/> is, or null.</summary>
+    internal static ObjectTemplate? OfPrototype(SceneObject root) => Prototypes.TryGetValue(root, out var t) ? t : null;
 
     /// <summary>
     /// The prototype tree, built on first use. Read it to inspect the template (its objects and
     /// components); do not change or place it.
     /// </summary>
-    /// <exception cref="InvalidDataException">The bytes do not hold a template (the message names it).</exception>
+    /// <exception cref="InvalidDataException">The bytes do not hold a template (the message names it), or
+    /// the prototype is asked for while it is being built (a field names its own template, directly or
+    /// through others; the reader then leaves that field empty).</exception>
     /// <exception cref="ObjectDisposedException">The template was destroyed.</exception>
     public SceneObject root
     {
@@ -33,10 +56,15 @@ public sealed class ObjectTemplate : Asset
         {
             ObjectDisposedException.ThrowIf(isDestroyed, this);
             if (_root != null) return _root;
-            var built = Deserializer(this);
+            if (_building) throw new InvalidDataException("object template " + name + " names itself, directly or through other templates");
+            SceneObject built;
+            _building = true;
+            try { built = Deserializer(this); }
+            finally { _building = false; }
             if (Scene.RootIndexOf(built) >= 0 || built.transform.parent != null)
                 throw new InvalidOperationException("the template deserializer of " + name + " returned an object placed in the scene");
             _root = built;
+            Prototypes.AddOrUpdate(built, this);
             return built;
         }
     }

@@ -1,20 +1,16 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Engine;
 
 /// <summary>
 /// Deep copy of a scene object tree. Each component of the copy is a new instance of its type (so its
-/// private state starts fresh) whose saved fields (public, or marked <see cref="SerializeFieldAttribute"/>)
-/// are copied from the original. References to objects inside the copied tree point to their copies;
+/// private state starts fresh) whose saved fields (<see cref="SavedFields"/>: public, or marked
+/// <see cref="SerializeFieldAttribute"/>) are copied from the original. References to objects inside the copied tree point to their copies;
 /// references outside it (assets, other objects) are kept. Lists and arrays are copied, element by element.
 /// The copy is awoken and enabled top-down after it is whole.
 /// </summary>
 internal static class Cloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
-
     public static SceneObject Clone(SceneObject original, Transform? parent, bool worldPositionStays)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -76,8 +72,8 @@ internal static class Cloner
 
     static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
-            f.SetValue(dst, Remap(f.GetValue(src), map));
+        foreach (var f in SavedFields.Of(src.GetType()))
+            f.field.SetValue(dst, Remap(f.field.GetValue(src), map));
     }
 
     static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
@@ -100,18 +96,4 @@ internal static class Cloner
                 return value;
         }
     }
-
-    static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(Component) && k != typeof(Transform); k = k.BaseType)
-        {
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) list.Add(f);
-            }
-        }
-        return list.ToArray();
-    });
 }

@@ -13,8 +13,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 {
     public enum State { Normal, Highlighted, Pressed, Disabled }
 
-    bool _interactable = true;
-    ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [SerializeField] bool _interactable = true;
+    [SerializeField] ColorBlock _colors = ColorBlock.defaultColorBlock;
     bool _pointerInside, _pointerDown;
 
     public UIEvent onClick { get; } = new();
@@ -42,7 +42,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <summary>The graphic that shows the state (tinted through <see cref="Graphic.CrossFadeColor"/>).</summary>
-    public Graphic? targetGraphic { get; set; }
+    [field: SerializeField] public Graphic? targetGraphic { get; set; }
 
     public State currentState =>
         !_interactable ? State.Disabled

@@ -19,11 +19,11 @@ public sealed partial class Canvas : Component
 {
     static readonly List<Canvas> Enabled = new();
     float _scaleFactor = 1f;
-    int _sortingLayerID;
+    [SerializeField] int _sortingLayerID;
 
-    RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    Camera? _worldCamera;
-    float _planeDistance = 100f;
+    [SerializeField] RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] Camera? _worldCamera;
+    [SerializeField] float _planeDistance = 100f;
 
     public RenderMode renderMode
     {
@@ -59,12 +59,12 @@ public sealed partial class Canvas : Component
     }
 
     /// <summary>Order within the sorting layer; higher draws later, over lower.</summary>
-    public int sortingOrder { get; set; }
+    [field: SerializeField] public int sortingOrder { get; set; }
 
     /// <summary>For a nested canvas: sort and draw on its own instead of as part of its parent canvas.</summary>
-    public bool overrideSorting { get; set; }
+    [field: SerializeField] public bool overrideSorting { get; set; }
 
-    public AdditionalCanvasShaderChannels additionalShaderChannels { get; set; }
+    [field: SerializeField] public AdditionalCanvasShaderChannels additionalShaderChannels { get; set; }
 
     /// <summary>Pixels per canvas unit of a root screen-space canvas; a <see cref="CanvasScaler"/> sets it.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is 0 or less.</exception>
@@ -79,7 +79,7 @@ public sealed partial class Canvas : Component
     }
 
     /// <summary>Sprite pixels per canvas unit at native size (sprites of 100 pixels per unit keep their pixel size).</summary>
-    public float referencePixelsPerUnit { get; set; } = 100f;
+    [field: SerializeField] public float referencePixelsPerUnit { get; set; } = 100f;
 
     public RectTransform? rectTransform => transform as RectTransform;
 

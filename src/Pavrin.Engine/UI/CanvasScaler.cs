@@ -23,17 +23,17 @@ public sealed class CanvasScaler : Component
         Shrink = 2,
     }
 
-    float _match;
-    Vector2 _referenceResolution = new(800, 600);
+    [SerializeField] float _matchWidthOrHeight;
+    [SerializeField] Vector2 _referenceResolution = new(800, 600);
 
-    ScaleMode _mode = ScaleMode.ConstantPixelSize;
-    ScreenMatchMode _matchMode = ScreenMatchMode.MatchWidthOrHeight;
-    float _scaleFactor = 1f;
+    [SerializeField] ScaleMode _uiScaleMode = ScaleMode.ConstantPixelSize;
+    [SerializeField] ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    [SerializeField] float _scaleFactor = 1f;
 
     public ScaleMode uiScaleMode
     {
-        get => _mode;
-        set { _mode = value; Changed(); }
+        get => _uiScaleMode;
+        set { _uiScaleMode = value; Changed(); }
     }
 
     /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
@@ -58,29 +58,29 @@ public sealed class CanvasScaler : Component
 
     public ScreenMatchMode screenMatchMode
     {
-        get => _matchMode;
-        set { _matchMode = value; Changed(); }
+        get => _screenMatchMode;
+        set { _screenMatchMode = value; Changed(); }
     }
 
     /// <summary>0 matches the width, 1 the height; clamped to 0..1.</summary>
     public float matchWidthOrHeight
     {
-        get => _match;
-        set { _match = Math.Clamp(value, 0f, 1f); Changed(); }
+        get => _matchWidthOrHeight;
+        set { _matchWidthOrHeight = Math.Clamp(value, 0f, 1f); Changed(); }
     }
 
     /// <summary>The scale this scaler gives a canvas shown on a screen of that size in pixels.</summary>
     public float ScaleFor(Vector2 screen)
     {
-        if (_mode == ScaleMode.ConstantPixelSize) return _scaleFactor;
+        if (_uiScaleMode == ScaleMode.ConstantPixelSize) return _scaleFactor;
         if (!(screen.X > 0 && screen.Y > 0)) return 1f;
         var w = screen.X / _referenceResolution.X;
         var h = screen.Y / _referenceResolution.Y;
-        return _matchMode switch
+        return _screenMatchMode switch
         {
             ScreenMatchMode.Expand => MathF.Min(w, h),
             ScreenMatchMode.Shrink => MathF.Max(w, h),
-            _ => MathF.Pow(2, float.Lerp(MathF.Log2(w), MathF.Log2(h), _match)),
+            _ => MathF.Pow(2, float.Lerp(MathF.Log2(w), MathF.Log2(h), _matchWidthOrHeight)),
         };
     }
 

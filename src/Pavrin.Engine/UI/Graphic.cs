@@ -14,9 +14,9 @@ public abstract class Graphic : Component
     static Material? _defaultMaterial;
     static Texture2D? _white;
 
-    Color _color = Color.white;
+    [SerializeField] Color _color = Color.white;
     Color _fade = Color.white;
-    Material? _material;
+    [SerializeField] Material? _material;
     Routine? _fadeRoutine;
     Action? _materialDirty;
 
@@ -44,7 +44,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether pointer events can hit this graphic.</summary>
-    public bool raycastTarget { get; set; } = true;
+    [field: SerializeField] public bool raycastTarget { get; set; } = true;
 
     /// <summary>The material set on this graphic, or the default one.</summary>
     public Material material
@@ -71,7 +71,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The texture the quads are drawn with (null draws the white texture).</summary>
-    public virtual Texture2D? mainTexture => _material?.mainTexture;
+    public virtual Texture? mainTexture => _material?.mainTexture;
 
     public RectTransform? rectTransform => transform as RectTransform;
 
@@ -144,5 +144,25 @@ public abstract class Graphic : Component
         quads.AddRect(rt.rect, new Rect(0, 0, 1, 1), drawColor, mainTexture);
     }
 
-    internal void Populate(QuadList quads) => PopulateQuads(quads);
+    internal void Populate(QuadList quads)
+    {
+        quads.SetMaterial(batchMaterial);
+        PopulateQuads(quads);
+        quads.SetMaterial(null);
+    }
+
+    /// <summary><see cref="materialForRendering"/> as the batch draws it: null for the default material (the
+    /// batch draws that without switching shaders). Walks the components without making a list.</summary>
+    Material? batchMaterial
+    {
+        get
+        {
+            var m = _material;
+            var so = sceneObject;
+            for (var i = 0; i < so.ComponentCount; i++)
+                if (so.ComponentAt(i) is IMaterialModifier mod && (mod is not Component c || c.isActiveAndEnabled))
+                    m = mod.GetModifiedMaterial(m ?? defaultGraphicMaterial);
+            return m == null || ReferenceEquals(m, _defaultMaterial) ? null : m;
+        }
+    }
 }

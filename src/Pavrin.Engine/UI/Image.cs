@@ -22,13 +22,13 @@ public sealed partial class Image : Graphic
     /// <summary>Where a radial fill starts: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 
-    float _fillAmount = 1f;
+    [SerializeField] float _fillAmount = 1f;
 
-    public Sprite? sprite { get; set; }
+    [field: SerializeField] public Sprite? sprite { get; set; }
 
-    public Type type { get; set; } = Type.Simple;
+    [field: SerializeField] public Type type { get; set; } = Type.Simple;
 
-    public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
+    [field: SerializeField] public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>The filled fraction, clamped to 0..1.</summary>
     public float fillAmount
@@ -38,12 +38,12 @@ public sealed partial class Image : Graphic
     }
 
     /// <summary>The start of the fill, as the origin enum of the fill method (an integer here).</summary>
-    public int fillOrigin { get; set; }
+    [field: SerializeField] public int fillOrigin { get; set; }
 
     /// <summary>Radial fills sweep clockwise (else anticlockwise).</summary>
-    public bool fillClockwise { get; set; } = true;
+    [field: SerializeField] public bool fillClockwise { get; set; } = true;
 
-    public override Texture2D? mainTexture => sprite?.texture ?? base.mainTexture;
+    public override Texture? mainTexture => sprite?.texture ?? base.mainTexture;
 
     /// <summary>Sizes the rectangle to the sprite's pixel size at the canvas's reference pixels per unit.</summary>
     public void SetNativeSize()

@@ -1,14 +1,15 @@
 namespace Engine;
 
-/// <summary>A graphic showing a texture, or the part <see cref="uvRect"/> of it (texture coordinates,
-/// origin bottom-left), stretched over its rectangle. The texture is not owned. Main thread only.</summary>
+/// <summary>A graphic showing a texture (an image or a render texture), or the part <see cref="uvRect"/> of
+/// it (texture coordinates, origin bottom-left), stretched over its rectangle. The texture is not owned.
+/// Main thread only.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? texture { get; set; }
+    [field: SerializeField] public Texture? texture { get; set; }
 
-    public Rect uvRect { get; set; } = new(0, 0, 1, 1);
+    [field: SerializeField] public Rect uvRect { get; set; } = new(0, 0, 1, 1);
 
-    public override Texture2D? mainTexture => texture ?? base.mainTexture;
+    public override Texture? mainTexture => texture ?? base.mainTexture;
 
     protected override void PopulateQuads(QuadList quads)
     {

@@ -125,6 +125,17 @@ public sealed partial class RectTransform : Transform
         Relayout();
     }
 
+    /// <summary>Sets the five anchored values at once and lays the rectangle out (template reading).</summary>
+    internal void SetAnchoredValues(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchoredPosition)
+    {
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _pivot = pivot;
+        _sizeDelta = sizeDelta;
+        _anchoredPosition = anchoredPosition;
+        Relayout();
+    }
+
     protected internal override void CopyLocalFrom(Transform source)
     {
         if (source is RectTransform r)

@@ -8,23 +8,23 @@ namespace Engine;
 /// </summary>
 public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {
-    float _value, _min, _max = 1f;
-    RectTransform? _fillRect, _handleRect;
+    [SerializeField] float _value, _minValue, _maxValue = 1f;
+    [SerializeField] RectTransform? _fillRect, _handleRect;
 
     public UIEvent<float> onValueChanged { get; } = new();
 
-    public bool interactable { get; set; } = true;
+    [field: SerializeField] public bool interactable { get; set; } = true;
 
     public float minValue
     {
-        get => _min;
-        set { _min = value; Set(_value, notify: true); }
+        get => _minValue;
+        set { _minValue = value; Set(_value, notify: true); }
     }
 
     public float maxValue
     {
-        get => _max;
-        set { _max = value; Set(_value, notify: true); }
+        get => _maxValue;
+        set { _maxValue = value; Set(_value, notify: true); }
     }
 
     /// <summary>The value, clamped to the range.</summary>
@@ -37,8 +37,8 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     /// <summary>The value as a fraction of the range (0 when the range is empty).</summary>
     public float normalizedValue
     {
-        get => _max == _min ? 0 : (_value - _min) / (_max - _min);
-        set => this.value = float.Lerp(_min, _max, Math.Clamp(value, 0, 1));
+        get => _maxValue == _minValue ? 0 : (_value - _minValue) / (_maxValue - _minValue);
+        set => this.value = float.Lerp(_minValue, _maxValue, Math.Clamp(value, 0, 1));
     }
 
     public RectTransform? fillRect
@@ -58,8 +58,8 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     void Set(float v, bool notify)
     {
-        var lo = MathF.Min(_min, _max);
-        var hi = MathF.Max(_min, _max);
+        var lo = MathF.Min(_minValue, _maxValue);
+        var hi = MathF.Max(_minValue, _maxValue);
         v = Math.Clamp(v, lo, hi);
         var changed = v != _value;
         _value = v;

@@ -11,8 +11,8 @@ namespace Engine;
 public sealed class Text : Graphic
 {
     readonly TextGenerator _generator = new();
-    Font? _font;
-    string _text = string.Empty;
+    [SerializeField] Font? _font;
+    [SerializeField] string _text = string.Empty;
 
     /// <summary>The text, tags included; null reads as empty.</summary>
     public string text
@@ -30,22 +30,22 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Pixel size outside any size tag; 0 or less draws nothing.</summary>
-    public int fontSize { get; set; } = 14;
+    [field: SerializeField] public int fontSize { get; set; } = 14;
 
     /// <summary>The style outside any bold or italic tag.</summary>
-    public FontStyle fontStyle { get; set; }
+    [field: SerializeField] public FontStyle fontStyle { get; set; }
 
     /// <summary>Where the lines sit in the rectangle.</summary>
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    [field: SerializeField] public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary><see cref="HorizontalWrapMode.Wrap"/> breaks lines at the rectangle's width; <see cref="HorizontalWrapMode.Overflow"/> only at line breaks.</summary>
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    [field: SerializeField] public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
 
     /// <summary>Multiplies the distance from one line to the next.</summary>
-    public float lineSpacing { get; set; } = 1;
+    [field: SerializeField] public float lineSpacing { get; set; } = 1;
 
     /// <summary>When false, tags are drawn as plain text.</summary>
-    public bool supportRichText { get; set; } = true;
+    [field: SerializeField] public bool supportRichText { get; set; } = true;
 
     /// <summary>The width the text needs on one line per explicit line break.</summary>
     public float preferredWidth => TextGenerator.GetPreferredWidth(text, Settings());

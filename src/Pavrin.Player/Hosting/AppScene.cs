@@ -5,10 +5,31 @@ namespace Pavrin.Player.Hosting;
 /// <summary>The app's one scene: the main orthographic camera ("Main Camera", tagged "MainCamera"), which the
 /// <see cref="Starter"/> fits to the screen, and the scene object that holds the <see cref="ErrorHandler"/> and the
 /// <see cref="Starter"/>, from which everything else is made; the native side addresses the
-/// <see cref="NativeManager"/> on it by <see cref="StarterObjectName"/>.</summary>
+/// <see cref="NativeManager"/> on it by <see cref="StarterObjectName"/>. An app carries it as the scene file
+/// "Resources/scene.json" of its engine data folder (docs/formats.md, "The scene file"), which also sets the
+/// Starter's templates; <see cref="Build"/> is the same scene in code, without templates.</summary>
 public static class AppScene
 {
     public const string StarterObjectName = "Starter";
+
+    /// <summary>The scene file's name in the built-in resources folder.</summary>
+    public const string SceneResource = "scene.json";
+
+    /// <summary>Loads the app's scene file when its engine data folder has one, else builds the scene of
+    /// <see cref="Build"/>. Returns the object named <see cref="StarterObjectName"/> (null when a scene file
+    /// has none, which is logged as an error).</summary>
+    /// <exception cref="InvalidDataException">The scene file does not read; the message names it and the fault.</exception>
+    public static SceneObject? Load()
+    {
+        var bytes = Resources.LoadBytes(SceneResource);
+        if (bytes == null) return Build();
+        var roots = SceneFile.Load(Resources.folder + "/" + SceneResource, bytes);
+        foreach (var root in roots)
+            if (root.name == StarterObjectName) return root;
+        Log.Error("the scene " + Resources.folder + "/" + SceneResource + " has no root object \"" + StarterObjectName +
+            "\"; the native side cannot reach the app");
+        return null;
+    }
 
     public static SceneObject Build()
     {

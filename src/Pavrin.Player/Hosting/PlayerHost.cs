@@ -1,4 +1,4 @@
-// Runs an app: sets the three folders, opens the window (or not), builds the app's scene and drives the
+// Runs an app: sets the three folders, opens the window (or not), loads the app's scene and drives the
 // loop until the frame budget is spent, the app quits or the window closes. Knows nothing of the
 // framework beyond the scene it builds and the native bridge it gives the desktop's services.
 using Engine;
@@ -46,7 +46,12 @@ public static class PlayerHost
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
             NativeBridge.current = DesktopNative.CreateBridge(new SystemBrowser());
-            AppScene.Build();
+            try { AppScene.Load(); }
+            catch (InvalidDataException e)
+            {
+                error.WriteLine("pavrin: " + e.Message);
+                return 1;
+            }
             var frames = loop.Run(options.Frames);
             loop.Shutdown();
             Log.Info($"run ended after {frames} frames: {loop.frameWorkTime.TotalMilliseconds:F1} ms of frame work in {wall.Elapsed.TotalMilliseconds:F0} ms");

@@ -17,7 +17,7 @@ internal static class AssetInspector
     const string ShaderNameLine = "// shader:";
 
     // The engine's template reader skips comments; references are collected the same way.
-    static readonly JsonReaderOptions TemplateReading = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 512 };
+    internal static readonly JsonReaderOptions TemplateReading = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 512 };
 
     /// <exception cref="BuildException">The file has no known kind or does not hold what its kind needs.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
@@ -58,7 +58,7 @@ internal static class AssetInspector
 
     static void CheckTemplate(PlannedAsset plan, byte[] bytes)
     {
-        try { TemplateJson.Read(new ObjectTemplate(plan.path, bytes)); }
+        try { TemplateJson.Check(new ObjectTemplate(plan.path, bytes)); }
         catch (InvalidDataException e) { throw new BuildException(plan.label + ": " + e.Message); }
     }
 

@@ -1,9 +1,9 @@
 // The content build: an app source tree (docs/formats.md, "App source trees") into an app folder of two
 // parts, "package/" (version, configuration and channel files, "Res/" with the bundles and the four
-// catalogs) and "engine/" (the built-in scripts under "Resources/64/Lua/"). It reads and checks all of
-// the source first, so that a tree with a fault writes nothing, then writes the build beside the output
-// folder and swaps it in. It does not compress, sign or version anything: publishing updates is another
-// tool's job.
+// catalogs) and "engine/" (the built-in scripts under "Resources/64/Lua/", the scene file and what it
+// names under "Resources/"). It reads and checks all of the source first, so that a tree with a fault
+// writes nothing, then writes the build beside the output folder and swaps it in. It does not compress,
+// sign or version anything: publishing updates is another tool's job.
 using Engine;
 
 namespace Pavrin.Tools.Build;
@@ -29,9 +29,10 @@ internal static class ContentBuild
         var packageFiles = PackageFiles.Read(tree);
         var map = BundleMap.Read(tree.packages);
         var scripts = ScriptFiles.List(tree);
+        var scene = SceneFiles.List(tree);
 
         // Reading an asset and writing it count one unit each; every other file counts one.
-        var total = 2 * map.assetCount + scripts.Count + packageFiles.Count + 4;
+        var total = 2 * map.assetCount + scripts.Count + scene.Count + packageFiles.Count + 4;
         var done = 0;
         void Step(int units)
         {
@@ -75,6 +76,11 @@ internal static class ContentBuild
             Step(1);
         }
         foreach (var (relative, (file, _)) in scripts)
+        {
+            writer.CopyFile(file, relative);
+            Step(1);
+        }
+        foreach (var (relative, file) in scene)
         {
             writer.CopyFile(file, relative);
             Step(1);

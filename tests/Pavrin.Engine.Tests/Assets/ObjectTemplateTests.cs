@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Engine;
 
@@ -40,6 +41,14 @@ public sealed class ObjectTemplateTests : EngineFixture
     [InlineData("""{"name":"D","position":[1,2]}""", "object D: \"position\" must be an array of 3 numbers")]
     [InlineData("""{"name":"D","active":"yes"}""", "object D: \"active\" must be true or false")]
     [InlineData("""{"name":"D","children":{}}""", "object D: \"children\" must be an array")]
+    [InlineData("""{"name":"D","rect":{"pivot":[1]}}""", "object D: \"rect\": \"pivot\" must be an array of 2 numbers")]
+    [InlineData("""{"name":"D","components":{}}""", "object D: \"components\" must be an array")]
+    [InlineData("""{"name":"D","components":[{"fields":{}}]}""", "object D: a component needs \"type\" (a string: the full name of its class)")]
+    [InlineData("""{"name":"D","children":[{"name":"C","components":[{"type":"Engine.Imag"}]}]}""", "object D/C: unknown component type \"Engine.Imag\"")]
+    [InlineData("""{"name":"D","components":[{"type":"Image"}]}""", "object D: unknown component type \"Image\"")]
+    [InlineData("""{"name":"D","components":[{"type":"Engine.RectTransform"}]}""", "object D: component Engine.RectTransform: the transform is not listed among the components")]
+    [InlineData("""{"name":"D","components":[{"type":"Engine.Image","enabled":1}]}""", "object D: component Engine.Image: \"enabled\" must be true or false")]
+    [InlineData("""{"name":"D","components":[{"type":"Engine.Image","fields":[]}]}""", "object D: component Engine.Image: \"fields\" must be an object")]
     public void Malformed_templates_fail_naming_the_template_and_the_object(string json, string message)
     {
         var template = Template(json);
@@ -52,8 +61,31 @@ public sealed class ObjectTemplateTests : EngineFixture
     [Fact]
     public void Members_it_does_not_know_are_skipped()
     {
-        var copy = Template("""{"name":"D","components":[{"type":"Image"}],"children":[{"name":"C","extra":1}]}""").Instantiate();
+        var copy = Template("""{"name":"D","components":[{"type":"Engine.Image","since":2}],"children":[{"name":"C","extra":1}]}""").Instantiate();
         Assert.NotNull(copy.transform.Find("C"));
+        Assert.NotNull(copy.GetComponent<Image>());
+        Assert.Empty(logged);
+    }
+
+    [Fact]
+    public void Components_come_in_order_with_their_enabled_state_and_rect_makes_a_rectangle_transform()
+    {
+        var root = Template("""
+            {"name":"D","rect":{"sizeDelta":[200,100]},
+             "components":[{"type":"Engine.Canvas"},{"type":"Engine.Image","enabled":false},{"type":"Engine.Image"}],
+             "children":[{"name":"C","position":[5,5,7],"rect":{"anchorMin":[0,0],"anchorMax":[0,0],"pivot":[0,0],"anchoredPosition":[3,4],"sizeDelta":[30,40]}},
+                         {"name":"Plain"}]}
+            """).root;
+
+        var images = root.GetComponents<Image>();
+        Assert.Equal([false, true], images.Select(i => i.enabled));
+        Assert.NotNull(root.GetComponent<Canvas>());
+        var c = Assert.IsType<RectTransform>(root.transform.Find("C"));
+        Assert.Equal((new Vector2(3, 4), new Vector2(30, 40)), (c.anchoredPosition, c.sizeDelta));
+        // The anchored values place the rectangle; z is the file's.
+        var parentRect = ((RectTransform)root.transform).rect;
+        Assert.Equal(new Vector3(parentRect.x + 3, parentRect.y + 4, 7), c.localPosition);
+        Assert.IsNotType<RectTransform>(root.transform.Find("Plain"));
     }
 
     [Fact]

@@ -101,6 +101,17 @@ public sealed class BuildErrorTests : SourceTreeFixture
             "bundles depend on each other in a cycle: \"b.ab\" -> \"c.ab\" -> \"d.ab\" -> \"b.ab\" " +
             "(\"Assets/B/b.prefab\" references \"Assets/C/c.prefab\"; \"Assets/C/c.prefab\" references \"Assets/D/d.prefab\"; \"Assets/D/d.prefab\" references \"Assets/B/b.prefab\")"),
 
+        // The scene file and what it names.
+        ["scene not an array"] = (t => t.Write("scene.json", """{"name": "Main Camera"}"""), "scene scene.json: a scene must be a JSON array of root objects"),
+        ["scene with an unknown component"] = (t => t.Write("scene.json", """[{"name": "A", "components": [{"type": "Engine.Nothing"}]}]"""),
+            "scene scene.json: object A: unknown component type \"Engine.Nothing\""),
+        ["scene naming a missing asset"] = (t => t.WithScene("Assets/UI/Gone.prefab"), "scene.json references \"Assets/UI/Gone.prefab\", which does not exist"),
+        ["scene reference climbing out"] = (t => t.WithScene("Assets/../version.txt"), "scene.json references \"Assets/../version.txt\", which is not a valid asset path"),
+        ["scene template naming a missing asset"] = (t => t.WithScene("Assets/UI/Splash.prefab").WithTemplate("Assets/UI/Splash.prefab", "Assets/Art/gone.png"),
+            "Assets/UI/Splash.prefab references \"Assets/Art/gone.png\", which does not exist"),
+        ["scene template that does not read"] = (t => t.WithScene("Assets/UI/Splash.prefab").Write("Assets/UI/Splash.prefab", """{"children": []}"""),
+            "Assets/UI/Splash.prefab: object template Assets/UI/Splash.prefab: root object: \"name\" (a string) is missing"),
+
         // Add-on packages and scripts.
         ["add-on without addon.json"] = (t => t.Write("Addons/x/bundles.json", "{}"), "Addons/x/addon.json is missing from the source tree"),
         ["add-on without a bundle map"] = (t => t.Write("Addons/x/addon.json", """{"version": "1"}"""), "Addons/x/bundles.json is missing from the source tree"),
@@ -173,6 +184,10 @@ public sealed class BuildErrorTests : SourceTreeFixture
         Template(relative, references);
         return this;
     }
+
+    BuildErrorTests WithScene(params string[] references) => Write("scene.json",
+        "[{\"name\": \"Starter\", \"components\": [{\"type\": \"" + typeof(TemplateReferences).FullName + "\", \"fields\": {\"refs\": [" +
+        string.Join(", ", references.Select(r => "\"" + r + "\"")) + "]}}]}]");
 
     BuildErrorTests Addon(string name, string version = "\"1\"")
     {

@@ -131,7 +131,7 @@ public sealed class BundleContentTests : SourceTreeFixture
               "name": "a",
               // "Assets/Gone/commented.png"
               "Assets/Gone/member-name.png": 1,
-              "children": [{ "name": "c", "components": [{ "deep": [[{ "sprite": "Assets/B/b.png" }]] }] }],
+              "children": [{ "name": "c", "components": [{ "type": "Engine.GraphicRaycaster", "deep": [[{ "sprite": "Assets/B/b.png" }]] }] }],
               "note": "Assets are nice"
             }
             """);

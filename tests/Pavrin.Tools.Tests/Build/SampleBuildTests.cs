@@ -28,12 +28,15 @@ public sealed class SampleBuildTests : SourceTreeFixture
     {
         var stdout = BuildSample(output);
 
-        Assert.Contains("\rbuilding 100% (23/23)\n", stdout);
+        Assert.Contains("\rbuilding 100% (26/26)\n", stdout);
         Assert.EndsWith("built 7 bundles (7 assets), 2 scripts and 1 add-on packages from " + Sample + " into " + output + "\n", stdout);
         Assert.Equal(
         [
             "engine/Resources/64/Lua/Main.lua",
             "engine/Resources/64/Lua/addon/stars/Stars.lua",
+            "engine/Resources/Assets/Hello/Art/face.png",
+            "engine/Resources/Assets/Pavrin/Splash/Splash.prefab",
+            "engine/Resources/scene.json",
             "package/Res/addon/stars/game.ab",
             "package/Res/addonDetailData.bytes",
             "package/Res/addonPackageData.bytes",
@@ -54,6 +57,9 @@ public sealed class SampleBuildTests : SourceTreeFixture
             ("package/version.txt", "version.txt"), ("package/config.txt", "config.txt"), ("package/channel.txt", "channel.txt"),
             ("engine/Resources/64/Lua/Main.lua", "Lua/Main.lua"),
             ("engine/Resources/64/Lua/addon/stars/Stars.lua", "Addons/stars/Lua/Stars.lua"),
+            ("engine/Resources/scene.json", "scene.json"),
+            ("engine/Resources/Assets/Pavrin/Splash/Splash.prefab", "Assets/Pavrin/Splash/Splash.prefab"),
+            ("engine/Resources/Assets/Hello/Art/face.png", "Assets/Hello/Art/face.png"),
         })
             Assert.Equal(File.ReadAllBytes(Sample + "/" + source), File.ReadAllBytes(output + "/" + built));
         Assert.Equal(["out"], Directory.GetFileSystemEntries(root).Select(Path.GetFileName));
@@ -110,14 +116,14 @@ public sealed class SampleBuildTests : SourceTreeFixture
             new KeyValuePair<string, string>("Assets/Stars/Stars.prefab", "addon/stars/game.ab"),
         ], paths.GetAllDatas());
 
-        // Hello.prefab references the texture, the material and the text; the material's bundle already
-        // brings in the texture's, so the direct need of common/art.ab is dropped.
+        // Hello.prefab references the texture and the material; the material's bundle already brings in
+        // the texture's, so the direct need of common/art.ab is dropped.
         var depends = new ResDependData();
         depends.Decode(Catalog("dependenciesData.bytes"));
         Assert.Equal(
         [
             "ui/open.ab: common/art.ab",
-            "ui/hello.ab: common/materials.ab text/hello.ab",
+            "ui/hello.ab: common/materials.ab",
             "common/materials.ab: common/art.ab",
             "addon/stars/game.ab: common/art.ab",
         ], depends.GetAllDependData().Select(p => p.Key + ": " + string.Join(" ", p.Value)));
@@ -130,6 +136,23 @@ public sealed class SampleBuildTests : SourceTreeFixture
         details.Decode(Catalog("addonDetailData.bytes"));
         Assert.Equal(["addon/stars"], details.GetListResPath("stars"));
         Assert.Single(details.GetAllListResPath());
+    }
+
+    [Fact]
+    public void TheBuiltSceneReadsWithItsComponentsAndItsSplashFromTheEngineFolder()
+    {
+        BuildSample(output);
+        AppFolders.Set(root + "/data", output + "/package", output + "/engine");
+
+        var scene = TemplateJson.ReadScene("scene.json", File.ReadAllBytes(output + "/engine/Resources/scene.json"));
+
+        Assert.Equal(["Main Camera", "Starter"], scene.Select(r => r.name));
+        Assert.Equal([typeof(Transform), typeof(global::Pavrin.ErrorHandler), typeof(global::Pavrin.Player.DevConsole.DeveloperConsole), typeof(Starter)],
+            scene[1].GetComponents<Component>().Select(c => c.GetType()));
+        var splash = scene[1].GetComponent<Starter>()!.splash!;
+        Assert.Equal("Splash", splash.name);
+        Assert.Equal(4, splash.transform.Find("Image")!.sceneObject.GetComponent<Image>()!.sprite!.texture.width);
+        Assert.Empty(logged);
     }
 
     [Fact]
@@ -152,7 +175,7 @@ public sealed class SampleBuildTests : SourceTreeFixture
 
         Assert.False(File.Exists(output + "/package/Res/stale.ab"));
         Assert.False(Directory.Exists(output + "/engine/Resources/64/Lua/old"));
-        Assert.Equal(16, Files(output).Count);
+        Assert.Equal(19, Files(output).Count);
         Assert.Equal(["out"], Directory.GetFileSystemEntries(root).Select(Path.GetFileName));
     }
 }

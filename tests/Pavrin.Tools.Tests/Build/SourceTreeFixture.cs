@@ -50,8 +50,11 @@ public abstract class SourceTreeFixture : EngineFixture
     protected void Template(string assetPath, params string[] references)
     {
         var name = Path.GetFileNameWithoutExtension(assetPath);
-        var fields = string.Join(", ", references.Select((r, i) => $"\"ref{i}\": \"{r}\""));
-        Write(assetPath, $$"""{"name": "{{name}}", "children": [{"name": "Child", "components": [{ {{fields}} }]}]}""");
+        var refs = string.Join(", ", references.Select(r => $"\"{r}\""));
+        Write(assetPath, $$$"""
+            {"name": "{{{name}}}", "children": [{"name": "Child",
+              "components": [{"type": "{{{typeof(TemplateReferences).FullName}}}", "fields": {"refs": [{{{refs}}}]}}]}]}
+            """);
     }
 
     private protected BuildSummary Build() => ContentBuild.Run(src, output);
