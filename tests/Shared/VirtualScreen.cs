@@ -4,7 +4,7 @@ using Engine;
 namespace Pavrin.Testing;
 
 /// <summary>What the window tests of every test project share: running a test again under xvfb-run when
-/// there is no display, and reading pixels of a screenshot.</summary>
+/// there is no display, taking screenshots and reading their pixels.</summary>
 public static class VirtualScreen
 {
     /// <summary>True when a window can open in this process; otherwise <paramref name="test"/> of
@@ -40,5 +40,26 @@ public static class VirtualScreen
         var want = expected.ToBytes();
         var ok = Math.Abs(got.r - want.r) <= 8 && Math.Abs(got.g - want.g) <= 8 && Math.Abs(got.b - want.b) <= 8;
         Assert.True(ok, $"pixel {x},{y}: expected {want}, got {got}");
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="loop"/> and returns the screenshot taken at
+    /// the end of the last one. With PAVRIN_SHOT_DIR set the PNG is kept there as "pavrin-NAME-….png".</summary>
+    public static Texture2D Shoot(EngineLoop loop, string name, int frames)
+    {
+        var keep = Environment.GetEnvironmentVariable("PAVRIN_SHOT_DIR");
+        var shot = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep,
+            "pavrin-" + name + "-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        loop.RequestScreenshot(shot, Time.frameCount + frames);
+        for (var i = 0; i < frames; i++) loop.Step();
+        try
+        {
+            var image = new Texture2D(1, 1);
+            Assert.True(image.LoadImage(File.ReadAllBytes(shot)), "the screenshot " + shot + " is not a PNG");
+            return image;
+        }
+        finally
+        {
+            if (string.IsNullOrEmpty(keep)) File.Delete(shot);
+        }
     }
 }

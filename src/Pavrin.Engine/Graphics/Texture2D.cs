@@ -11,7 +11,7 @@ namespace Engine;
 /// them on first use in a window (<see cref="EnsureUploaded"/>) and refreshed after the pixels change.
 /// The texture owns its GPU copy: <see cref="Unload"/> or destroying the texture frees it. Main thread only.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : Texture
 {
     static readonly byte[] PngMagic = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     static readonly byte[] JpegMagic = [0xFF, 0xD8, 0xFF];
@@ -25,12 +25,8 @@ public sealed class Texture2D : EngineObject
 
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A side is 0 or less.</exception>
-    public Texture2D(int width, int height)
+    public Texture2D(int width, int height) : base(width, height)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        this.width = width;
-        this.height = height;
         _pixels = new byte[checked(width * height * 4)];
     }
 
@@ -39,10 +35,6 @@ public sealed class Texture2D : EngineObject
     public static bool LogGpuLifetime { get; set; }
 
     public override string name { get; set; } = string.Empty;
-
-    public int width { get; private set; }
-
-    public int height { get; private set; }
 
     /// <summary>True while a GPU copy exists (the texture was drawn in a window and not unloaded since).</summary>
     public bool isUploaded => _uploaded && Raylib.IsTextureValid(_gpu);
@@ -150,7 +142,7 @@ public sealed class Texture2D : EngineObject
     /// Makes the GPU copy current: creates it on first use, refreshes it after the pixels changed. Does
     /// nothing and returns false without an open window or once the texture is destroyed.
     /// </summary>
-    internal bool EnsureUploaded()
+    internal override bool EnsureUploaded()
     {
         if (!Window.IsOpen || isDestroyed) return false;
         if (_uploaded && _session != Window.Session)
@@ -195,7 +187,7 @@ public sealed class Texture2D : EngineObject
     }
 
     /// <summary>The GPU texture for drawing; only meaningful after <see cref="EnsureUploaded"/> returned true.</summary>
-    internal RlTexture GpuTexture => _gpu;
+    internal override RlTexture GpuTexture => _gpu;
 
     /// <summary>Frees the GPU copy (the pixels stay; the next draw uploads again). Safe to call at any time.</summary>
     public void Unload() => ReleaseGpu();

@@ -161,6 +161,7 @@ public sealed class EngineLoop
         Bundle.UnloadAllBundles(true);
         Tweens.Clear();
         Audio.Reset();
+        RenderTexture.ResetPool();
         MessageDelivery.Clear();
         Time.Reset();
         Application.Reset();

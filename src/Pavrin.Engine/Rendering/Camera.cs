@@ -1,7 +1,8 @@
 // Cameras: where the scene is seen from and where on the screen it lands. A camera looks along its
 // local +z axis, with y up; orthographic cameras show orthographicSize world units above and below their
-// centre. Depends on Transform and Window (for the screen size). Does not render meshes or sprites by
-// itself: drawing steps (the UI batch) ask the cameras for their order, viewport and projection.
+// centre. Depends on Transform, Window (for the screen size) and RenderTexture (a target instead of the
+// screen). Does not draw by itself: the batch asks the cameras for their order, viewport and projection
+// and draws their canvases and renderers.
 namespace Engine;
 
 /// <summary>
@@ -13,9 +14,10 @@ public sealed partial class Camera : Component
 {
     static readonly List<Camera> Enabled = new();
 
-    float _orthographicSize = 5f;
+    [SerializeField] float _orthographicSize = 5f;
     float? _aspect;
-    Rect _rect = new(0, 0, 1, 1);
+    [SerializeField] Rect _rect = new(0, 0, 1, 1);
+    [SerializeField] RenderTexture? _targetTexture;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? main
@@ -32,7 +34,7 @@ public sealed partial class Camera : Component
     public static IReadOnlyList<Camera> allCameras =>
         Enabled.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
 
-    public bool orthographic { get; set; } = true;
+    [field: SerializeField] public bool orthographic { get; set; } = true;
 
     /// <summary>Half the height of the view in world units (orthographic cameras).</summary>
     /// <exception cref="ArgumentOutOfRangeException">The size is 0 or less.</exception>
@@ -47,21 +49,21 @@ public sealed partial class Camera : Component
     }
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
-    public float fieldOfView { get; set; } = 60f;
+    [field: SerializeField] public float fieldOfView { get; set; } = 60f;
 
-    public float nearClipPlane { get; set; } = 0.3f;
+    [field: SerializeField] public float nearClipPlane { get; set; } = 0.3f;
 
-    public float farClipPlane { get; set; } = 1000f;
+    [field: SerializeField] public float farClipPlane { get; set; } = 1000f;
 
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
-    public float depth { get; set; }
+    [field: SerializeField] public float depth { get; set; }
 
-    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
+    [field: SerializeField] public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
 
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    [field: SerializeField] public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
 
     /// <summary>Bit mask of the object layers this camera shows (bit n for layer n); all by default.</summary>
-    public int cullingMask { get; set; } = -1;
+    [field: SerializeField] public int cullingMask { get; set; } = -1;
 
     /// <summary>Width over height of the viewport in pixels, unless set; <see cref="ResetAspect"/> goes back to that.</summary>
     public float aspect
@@ -79,12 +81,24 @@ public sealed partial class Camera : Component
         set => _rect = value;
     }
 
-    /// <summary>The viewport in screen pixels (origin bottom-left).</summary>
-    public Rect pixelRect => new(_rect.x * Window.Width, _rect.y * Window.Height, _rect.width * Window.Width, _rect.height * Window.Height);
+    /// <summary>The viewport in pixels (origin bottom-left) of the screen, or of the target texture.</summary>
+    public Rect pixelRect => new(_rect.x * targetWidth, _rect.y * targetHeight, _rect.width * targetWidth, _rect.height * targetHeight);
 
-    public float pixelWidth => _rect.width * Window.Width;
+    public float pixelWidth => _rect.width * targetWidth;
 
-    public float pixelHeight => _rect.height * Window.Height;
+    public float pixelHeight => _rect.height * targetHeight;
+
+    /// <summary>The render texture this camera draws into instead of the screen (null: the screen; a
+    /// destroyed one counts as none). Its viewport and screen points are then pixels of the texture.</summary>
+    public RenderTexture? targetTexture
+    {
+        get => _targetTexture is { isDestroyed: false } ? _targetTexture : null;
+        set => _targetTexture = value;
+    }
+
+    int targetWidth => targetTexture?.width ?? Window.Width;
+
+    int targetHeight => targetTexture?.height ?? Window.Height;
 
     /// <summary>Whether objects on that layer are drawn by this camera.</summary>
     public bool Shows(int layer) => (cullingMask & (1 << layer)) != 0;

@@ -12,7 +12,7 @@ public readonly record struct QuadVertex(Vector2 position, Vector2 uv);
 /// is null for none (drawn with the white texture). The material is null for the default UI shader.
 /// </summary>
 public readonly record struct Quad(QuadVertex v0, QuadVertex v1, QuadVertex v2, QuadVertex v3,
-    (byte r, byte g, byte b, byte a) color, Texture2D? texture, Material? material = null)
+    (byte r, byte g, byte b, byte a) color, Texture? texture, Material? material = null)
 {
     /// <summary>The smallest rectangle around the four corners.</summary>
     public Rect bounds

@@ -1,7 +1,9 @@
-// The UI batch: every frame it collects the quads of all graphics of all canvases, camera by camera in
-// depth order, canvases by sorting layer and order, graphics in hierarchy order, and submits them to
-// rlgl with one draw call per run of quads that share a texture. Depends on Canvas, Graphic, Camera and
-// Window. Without a window it makes no GL call; the quads can still be collected (tests do).
+// The batch: every frame it collects the quads of all graphics of all canvases and of the renderers,
+// camera by camera in depth order (QuadBatch.Renderers.cs: the passes and the merge with renderers),
+// canvases by sorting layer and order, graphics in hierarchy order, and draws them from its own vertex
+// buffer (QuadVertexBuffer) with one draw call per run of quads that share a texture and material.
+// Depends on Canvas, Graphic, Renderer, Camera and Window. Without a window it makes no GL call; the
+// quads can still be collected (tests do).
 using System.Numerics;
 
 namespace Engine;
@@ -48,13 +50,7 @@ public static partial class QuadBatch
         Canvas.ForceUpdateCanvases();
         Quads.Clear();
         Passes.Clear();
-        foreach (var cam in Camera.allCameras)
-        {
-            var start = Quads.Count;
-            CollectUnits(cam);
-            foreach (var canvas in Units) CollectCanvas(canvas, cam);
-            Passes.Add(new Pass(cam, start, Quads.Count - start));
-        }
+        CollectCameraPasses();
         var overlayStart = Quads.Count;
         CollectUnits(null);
         foreach (var canvas in Units) CollectCanvas(canvas, null);
@@ -66,20 +62,41 @@ public static partial class QuadBatch
     static void CollectUnits(Camera? cam)
     {
         Units.Clear();
-        foreach (var c in Canvas.EnabledCanvases)
+        var enabled = Canvas.EnabledCanvases;
+        for (var i = 0; i < enabled.Count; i++)
         {
+            var c = enabled[i];
             if (!c.isDrawRoot || c.rectTransform == null) continue;
             var drawnBy = c.rootCanvas.usesCamera ? c.rootCanvas.worldCamera : null;
             if (drawnBy != cam) continue;
             if (cam != null && !cam.Shows(c.sceneObject.layer)) continue;
             Units.Add(c);
         }
-        // A stable sort keeps the enabling order among equals.
-        var sorted = Units.Select((c, i) => (c, i))
-            .OrderBy(p => SortingLayer.GetLayerValueFromID(p.c.sortingLayerID)).ThenBy(p => p.c.sortingOrder).ThenBy(p => p.i)
-            .Select(p => p.c).ToArray();
-        Units.Clear();
-        Units.AddRange(sorted);
+        SortUnits();
+    }
+
+    static (int layer, int order)[] _unitKeys = new (int, int)[16];
+
+    /// <summary>Sorts <see cref="Units"/> by sorting layer value, then order. An insertion sort: stable (the
+    /// enabling order stays among equals), no allocation, and a frame has few canvases.</summary>
+    static void SortUnits()
+    {
+        var n = Units.Count;
+        if (_unitKeys.Length < n) _unitKeys = new (int, int)[Math.Max(n, _unitKeys.Length * 2)];
+        for (var i = 0; i < n; i++) _unitKeys[i] = (SortingLayer.GetLayerValueFromID(Units[i].sortingLayerID), Units[i].sortingOrder);
+        for (var i = 1; i < n; i++)
+        {
+            var key = _unitKeys[i];
+            var unit = Units[i];
+            var j = i - 1;
+            for (; j >= 0 && (_unitKeys[j].layer > key.layer || _unitKeys[j].layer == key.layer && _unitKeys[j].order > key.order); j--)
+            {
+                _unitKeys[j + 1] = _unitKeys[j];
+                Units[j + 1] = Units[j];
+            }
+            _unitKeys[j + 1] = key;
+            Units[j + 1] = unit;
+        }
     }
 
     static void CollectCanvas(Canvas canvas, Camera? cam)

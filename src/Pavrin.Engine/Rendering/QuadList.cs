@@ -11,6 +11,7 @@ public sealed class QuadList
 {
     Quad[] _items = new Quad[256];
     Matrix4x4 _toScreen = Matrix4x4.Identity;
+    Material? _material;
 
     public int Count { get; private set; }
 
@@ -20,18 +21,21 @@ public sealed class QuadList
 
     internal void SetLocalToScreen(Matrix4x4 m) => _toScreen = m;
 
+    /// <summary>The material the quads added from now on carry (null: the default UI shader).</summary>
+    internal void SetMaterial(Material? m) => _material = m;
+
     internal void Clear() => Count = 0;
 
     /// <summary>Adds a quad from four local corners (bottom-left, top-left, top-right, bottom-right) with their
     /// texture coordinates.</summary>
-    public void Add(QuadVertex bl, QuadVertex tl, QuadVertex tr, QuadVertex br, Color color, Texture2D? texture)
+    public void Add(QuadVertex bl, QuadVertex tl, QuadVertex tr, QuadVertex br, Color color, Texture? texture)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[Count++] = new Quad(Map(bl), Map(tl), Map(tr), Map(br), color.ToBytes(), texture);
+        _items[Count++] = new Quad(Map(bl), Map(tl), Map(tr), Map(br), color.ToBytes(), texture, _material);
     }
 
     /// <summary>Adds an axis-aligned local rectangle showing the part <paramref name="uv"/> of the texture.</summary>
-    public void AddRect(Rect local, Rect uv, Color color, Texture2D? texture) => Add(
+    public void AddRect(Rect local, Rect uv, Color color, Texture? texture) => Add(
         new QuadVertex(new Vector2(local.xMin, local.yMin), new Vector2(uv.xMin, uv.yMin)),
         new QuadVertex(new Vector2(local.xMin, local.yMax), new Vector2(uv.xMin, uv.yMax)),
         new QuadVertex(new Vector2(local.xMax, local.yMax), new Vector2(uv.xMax, uv.yMax)),

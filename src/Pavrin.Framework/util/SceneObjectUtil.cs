@@ -31,4 +31,18 @@ public static class SceneObjectUtil
         var t = sceneObject.transform;
         for (var i = t.childCount - 1; i >= 0; i--) SetTag(t.GetChild(i).sceneObject, tag, true);
     }
+
+    /// <summary>Sets the sorting layer id of the renderer of every child, first to last, each followed by its
+    /// own children; the object's own renderer is left as it is. An id that names no sorting layer throws
+    /// <see cref="ArgumentException"/>.</summary>
+    public static void SetSortingLayer(SceneObject sceneObject, int layerId)
+    {
+        var t = sceneObject.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).sceneObject;
+            if (child.GetComponent<Renderer>() is { } renderer) renderer.sortingLayerID = layerId;
+            SetSortingLayer(child, layerId);
+        }
+    }
 }

@@ -42,7 +42,17 @@ public static class TransformUtil
 
     /// <summary>Sets the signed scale: on a node with a flip carrier the signs of x and y become its flips and
     /// the stored scale is (|x|, |y|, z); otherwise (x, y, z) is stored as it is. z is never made positive.</summary>
-    public static void SetScale(Transform transform, float x, float y, float z) => transform.localScale = new Vector3(x, y, z);
+    public static void SetScale(Transform transform, float x, float y, float z)
+    {
+        if (FlipCarrier(transform) is { } sprite)
+        {
+            sprite.flipX = x < 0;
+            sprite.flipY = y < 0;
+            transform.localScale = new Vector3(MathF.Abs(x), MathF.Abs(y), z);
+            return;
+        }
+        transform.localScale = new Vector3(x, y, z);
+    }
 
     /// <summary>The signed scale: the stored local scale with x and y negated where the flip carrier has the
     /// node flipped.</summary>
@@ -126,8 +136,7 @@ public static class TransformUtil
         SetScale(transform, scale.X, scale.Y, scale.Z);
     }
 
-    // Applies the node's flips to the vector. No component of the engine carries flips yet (skeletal
-    // animations and sprite renderers are to come), so every node keeps its signs in its stored scale.
+    // Applies the node's flips to the vector.
     static void CheckFlipXY(Transform transform, ref Vector3 vector)
     {
         var (flipX, flipY) = ReadFlips(transform);
@@ -135,5 +144,10 @@ public static class TransformUtil
         if (flipY) vector.Y = -vector.Y;
     }
 
-    static (bool x, bool y) ReadFlips(Transform transform) => (false, false);
+    static (bool x, bool y) ReadFlips(Transform transform) =>
+        FlipCarrier(transform) is { } sprite ? (sprite.flipX, sprite.flipY) : (false, false);
+
+    // The component that carries the node's flips: its sprite renderer (the skeletal-animation runtime's
+    // armature will come first once it exists), or none.
+    static SpriteRenderer? FlipCarrier(Transform transform) => transform.sceneObject.GetComponent<SpriteRenderer>();
 }

@@ -32,7 +32,7 @@ public sealed class ButtonTriggerWindowTests : UIFixture
             var clicks = 0;
             trigger.AddClickListener(_ => clicks++, null);
 
-            var idle = Shoot("idle", 2);
+            var idle = Shoot(loop, "button-idle", 2);
             AssertPixel(idle, 320 + 76, 180, Color.red);
             AssertPixel(idle, 320 + 84, 180, Color.green);
             AssertPixel(idle, 320, 180 + 42, Color.green);
@@ -40,7 +40,7 @@ public sealed class ButtonTriggerWindowTests : UIFixture
             Input.Simulated.MoveMouse(new Vector2(320, 180));
             Input.Simulated.PressButton(0);
             // The press animation takes 0.1 s: four frames of the 30 per second clock see it through.
-            var pressed = Shoot("pressed", 5);
+            var pressed = Shoot(loop, "button-pressed", 5);
             Assert.Equal(1.1f, buttonObject.transform.localScale.X, 3);
             AssertPixel(pressed, 320 + 84, 180, Color.red);
             AssertPixel(pressed, 320, 180 + 42, Color.red);
@@ -48,7 +48,7 @@ public sealed class ButtonTriggerWindowTests : UIFixture
             Assert.Equal(0, clicks);
 
             Input.Simulated.ReleaseButton(0);
-            var released = Shoot("released", 4);
+            var released = Shoot(loop, "button-released", 4);
             AssertPixel(released, 320 + 76, 180, Color.red);
             AssertPixel(released, 320 + 84, 180, Color.green);
             Assert.Equal(1, clicks);
@@ -56,25 +56,6 @@ public sealed class ButtonTriggerWindowTests : UIFixture
         finally
         {
             Window.Close();
-        }
-    }
-
-    Texture2D Shoot(string name, int frames)
-    {
-        var keep = Environment.GetEnvironmentVariable("PAVRIN_SHOT_DIR");
-        var shot = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep,
-            "pavrin-button-" + name + "-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-        loop.RequestScreenshot(shot, Time.frameCount + frames);
-        Frames(frames);
-        try
-        {
-            var image = new Texture2D(1, 1);
-            Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
-            return image;
-        }
-        finally
-        {
-            if (string.IsNullOrEmpty(keep)) File.Delete(shot);
         }
     }
 }

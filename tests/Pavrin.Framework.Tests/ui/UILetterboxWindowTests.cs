@@ -31,7 +31,7 @@ public sealed class UILetterboxWindowTests : UIFixture
             picture.AddComponent<Image>().color = Color.red;
 
             // 200 / 720 pixels per unit: each 64-unit bar is 17.8 pixels wide.
-            var wide = Shoot("wide", 2);
+            var wide = Shoot(loop, "letterbox-wide", 2);
             Assert.Equal((480, 200), (wide.width, wide.height));
             AssertPixel(wide, 4, 100, Color.black);
             AssertPixel(wide, 16, 190, Color.black);
@@ -43,7 +43,7 @@ public sealed class UILetterboxWindowTests : UIFixture
 
             Raylib_cs.Raylib.SetWindowSize(500, 400);
             // 500 / 1280 pixels per unit: each 32-unit bar is 12.5 pixels high; the side bars are gone.
-            var tall = Shoot("tall", 3);
+            var tall = Shoot(loop, "letterbox-tall", 3);
             Assert.Equal((500, 400), (tall.width, tall.height));
             AssertPixel(tall, 250, 4, Color.black);
             AssertPixel(tall, 250, 11, Color.black);
@@ -57,25 +57,6 @@ public sealed class UILetterboxWindowTests : UIFixture
         finally
         {
             Window.Close();
-        }
-    }
-
-    Texture2D Shoot(string name, int frames)
-    {
-        var keep = Environment.GetEnvironmentVariable("PAVRIN_SHOT_DIR");
-        var shot = Path.Combine(string.IsNullOrEmpty(keep) ? Path.GetTempPath() : keep,
-            "pavrin-letterbox-" + name + "-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-        loop.RequestScreenshot(shot, Time.frameCount + frames);
-        Frames(frames);
-        try
-        {
-            var image = new Texture2D(1, 1);
-            Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
-            return image;
-        }
-        finally
-        {
-            if (string.IsNullOrEmpty(keep)) File.Delete(shot);
         }
     }
 }

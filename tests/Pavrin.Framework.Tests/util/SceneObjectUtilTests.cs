@@ -47,4 +47,20 @@ public class SceneObjectUtilTests : FrameFixture
         Assert.Equal("Player", root.tag);
         Assert.All(below, so => Assert.Equal(recursive ? "Player" : "Untagged", so.tag));
     }
+
+    [Fact]
+    public void SetSortingLayerReachesEveryRendererBelowButNotTheObjectsOwn()
+    {
+        var (root, below) = Tree();
+        var own = root.AddComponent<SpriteRenderer>();
+        // "A" has no renderer: the walk still goes on to "B" and into its children.
+        var renderers = below[1..].Select(so => so.AddComponent<SpriteRenderer>()).ToArray();
+        var ui = SortingLayer.NameToID("UI");
+
+        SceneObjectUtil.SetSortingLayer(root, ui);
+
+        Assert.Equal(SortingLayer.NameToID("Default"), own.sortingLayerID);
+        Assert.All(renderers, r => Assert.Equal(ui, r.sortingLayerID));
+        Assert.Equal("UI", renderers[^1].sortingLayerName);
+    }
 }

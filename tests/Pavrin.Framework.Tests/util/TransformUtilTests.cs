@@ -73,6 +73,38 @@ public class TransformUtilTests : FrameFixture
         Assert.Equal(after, TransformUtil.GetScale(node));
     }
 
+    public static TheoryData<string, bool, bool, Action<Transform>, Vector3, Vector3, bool, bool> CarriedFlipCases => new()
+    {
+        // name, flips before, operation, stored scale before, stored scale after, flips after
+        { "SetScale -x", false, false, t => TransformUtil.SetScale(t, -1, 1, 1), new Vector3(1, 2, 3), new Vector3(1, 1, 1), true, false },
+        { "SetScale -y -z", false, false, t => TransformUtil.SetScale(t, 2, -3, -4), new Vector3(1, 2, 3), new Vector3(2, 3, -4), false, true },
+        { "SetScale clears", true, true, t => TransformUtil.SetScale(t, 1, 1, 1), new Vector3(1, 2, 3), new Vector3(1, 1, 1), false, false },
+        { "ReverseScaleX toggles", false, false, t => TransformUtil.ReverseScaleX(t), new Vector3(1, 2, 3), new Vector3(1, 2, 3), true, false },
+        { "ReverseScaleX twice", false, false, t => { TransformUtil.ReverseScaleX(t); TransformUtil.ReverseScaleX(t); }, new Vector3(1, 2, 3), new Vector3(1, 2, 3), false, false },
+        { "MulScale negative", false, false, t => TransformUtil.MulScale(t, -2), new Vector3(1, 2, 3), new Vector3(2, 4, -6), true, true },
+        { "MulScaleX keeps flip", true, false, t => TransformUtil.MulScaleX(t, 0.5f), new Vector3(1, 2, 3), new Vector3(0.5f, 2, 3), true, false },
+        // The other two come from the stored scale as they are, so the carried vertical flip is cleared.
+        { "SetScaleX clears y flip", false, true, t => TransformUtil.SetScaleX(t, 4), new Vector3(1, 2, 3), new Vector3(4, 2, 3), false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarriedFlipCases))]
+    public void ASpriteRendererCarriesTheFlipsAndTheStoredScaleStaysPositive(string operation, bool flipX, bool flipY,
+        Action<Transform> apply, Vector3 before, Vector3 after, bool flipXAfter, bool flipYAfter)
+    {
+        var node = Node(operation);
+        var sprite = node.sceneObject.AddComponent<SpriteRenderer>();
+        sprite.flipX = flipX;
+        sprite.flipY = flipY;
+        node.localScale = before;
+
+        apply(node);
+
+        Assert.Equal(after, node.localScale);
+        Assert.Equal((flipXAfter, flipYAfter), (sprite.flipX, sprite.flipY));
+        Assert.Equal(after * new Vector3(flipXAfter ? -1 : 1, flipYAfter ? -1 : 1, 1), TransformUtil.GetScale(node));
+    }
+
     [Fact]
     public void PositionSettersReplaceOnlyTheNamedCoordinates()
     {

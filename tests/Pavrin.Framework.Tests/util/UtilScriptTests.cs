@@ -27,17 +27,20 @@ public sealed class UtilScriptTests : FrameFixture
     {
         var image = new SceneObject("Image", new RectTransform()).AddComponent<Image>();
         var text = new SceneObject("Text", new RectTransform()).AddComponent<Text>();
+        var sprite = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
         using var f = (LuaFunction)_lua.DoStringOrThrow("""
-            return function(image, text)
+            return function(image, text, sprite)
                 Framework.ColorUtil.SetColor(image, 1, 0, 0, 1)
                 Framework.ColorUtil.SetColor(text, 0, 0, 1, 0.5)
+                Framework.ColorUtil.SetColor(sprite, 0, 1, 0, 0.25)
             end
             """)[0]!;
 
-        f.CallOrThrow(image, text);
+        f.CallOrThrow(image, text, sprite);
 
         Assert.Equal(Color.red, image.color);
         Assert.Equal(new Color(0, 0, 1, 0.5f), text.color);
+        Assert.Equal(new Color(0, 1, 0, 0.25f), sprite.color);
     }
 
     [Fact]

@@ -1,0 +1,207 @@
+// Renderers: components that draw something in world space through the cameras that show their object's
+// layer, merged with the canvases of each camera by sorting layer and order (QuadBatch.Renderers.cs).
+// Each renderer is one quad: the subclass says where (in its local space), with what part of which
+// texture and in what colour. Depends on Material, MaterialPropertyBlock, SortingLayer and the batch.
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Base of the components that draw in world space. <see cref="sortingLayerID"/> (or
+/// <see cref="sortingLayerName"/>) and <see cref="sortingOrder"/> place it among the canvases and other
+/// renderers of a camera; <see cref="sharedMaterial"/> is what it draws with (shared with others),
+/// <see cref="material"/> its own copy (made on first use), and a property block
+/// (<see cref="SetPropertyBlock"/>) overrides values of the material for this renderer alone. Main thread only.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>The enabled renderers in the order they were enabled (the batch reads them each frame).</summary>
+    internal static readonly List<Renderer> Enabled = new();
+    static Material? _defaultMaterial;
+
+    [SerializeField] int _sortingLayerID;
+    [SerializeField] int _sortingOrder;
+    [SerializeField] Material? _sharedMaterial;
+    bool _ownsMaterial;
+    MaterialPropertyBlock? _block;
+    Material? _blockMaterial;
+    string? _blockNamedAfter;
+
+    /// <summary>The material renderers draw with when none is set: the default UI shader, white.</summary>
+    public static Material defaultMaterial => _defaultMaterial ??= new Material(Shader.DefaultName) { name = "Default Renderer Material" };
+
+    public int sortingLayerID
+    {
+        get => _sortingLayerID;
+        set => _sortingLayerID = value;
+    }
+
+    /// <summary>The sorting layer by name; an unknown name selects the default layer.</summary>
+    public string sortingLayerName
+    {
+        get => SortingLayer.IDToName(_sortingLayerID);
+        set => _sortingLayerID = SortingLayer.NameToID(value);
+    }
+
+    /// <summary>Order within the sorting layer; higher draws later, over lower.</summary>
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    /// <summary>The material drawn with, possibly shared with other renderers (the default one unless set).</summary>
+    public Material sharedMaterial
+    {
+        get => _sharedMaterial ?? defaultMaterial;
+        set
+        {
+            _sharedMaterial = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material: the first read makes a copy of the shared material
+    /// (named "… (Instance)") and draws with it from then on, so changing it touches no other renderer.
+    /// A material set here is taken as this renderer's own.</summary>
+    public Material material
+    {
+        get
+        {
+            if (!_ownsMaterial || _sharedMaterial == null)
+            {
+                var shared = sharedMaterial;
+                _sharedMaterial = new Material(shared) { name = shared.name + " (Instance)" };
+                _ownsMaterial = true;
+            }
+            return _sharedMaterial;
+        }
+        set
+        {
+            _sharedMaterial = value;
+            _ownsMaterial = value != null;
+        }
+    }
+
+    /// <summary>Sets the values drawn on top of the material's for this renderer (a copy is kept; null or an
+    /// empty block removes them). The material itself is left as it is.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties == null || properties.isEmpty)
+        {
+            _block = null;
+            return;
+        }
+        _block ??= new MaterialPropertyBlock();
+        _block.CopyFrom(properties);
+    }
+
+    /// <summary>Fills <paramref name="properties"/> with this renderer's overrides (empty when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock properties)
+    {
+        ArgumentNullException.ThrowIfNull(properties);
+        if (_block == null) properties.Clear();
+        else properties.CopyFrom(_block);
+    }
+
+    public bool HasPropertyBlock() => _block != null;
+
+    /// <summary>The world-space box around what it draws (a point at its position when it draws nothing).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (!TryGetQuad(out var local, out _, out _, out _)) return new Bounds(transform.position, Vector3.Zero);
+            Span<Vector3> corners = stackalloc Vector3[4];
+            Corners(local, transform.localToWorldMatrix, corners);
+            var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
+            var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>
+    /// The quad to draw, in the renderer's local space (x right, y up, the object's origin at 0): its
+    /// rectangle, the part of the texture (texture coordinates, origin bottom-left; a negative width or
+    /// height mirrors), the vertex colour and the texture (null: the drawn material's main texture). False
+    /// when there is nothing to draw.
+    /// </summary>
+    private protected abstract bool TryGetQuad(out Rect local, out Rect uv, out Color color, out Texture? texture);
+
+    /// <summary>The material the quads carry: null for the default material without overrides (drawn as
+    /// the batch draws by itself), else the material, or a private copy with the property block applied.</summary>
+    internal Material? drawMaterial
+    {
+        get
+        {
+            var m = sharedMaterial;
+            if (_block == null) return ReferenceEquals(m, _defaultMaterial) ? null : m;
+            _blockMaterial ??= new Material(m.shaderName);
+            _blockMaterial.CopyFrom(m);
+            if (!ReferenceEquals(_blockNamedAfter, m.name))
+            {
+                _blockNamedAfter = m.name;
+                _blockMaterial.name = m.name + " (Properties)";
+            }
+            _block.ApplyTo(_blockMaterial);
+            return _blockMaterial;
+        }
+    }
+
+    /// <summary>Adds this renderer's quad as <paramref name="cam"/> sees it; nothing when it is behind
+    /// the camera or outside its near and far planes. <paramref name="orthoWorldToScreen"/> is the
+    /// camera's world-to-screen matrix when it is orthographic (exact there, and one matrix for all),
+    /// null for a perspective camera, whose corners go through its projection one by one.</summary>
+    internal void AddQuad(QuadList quads, Camera cam, Matrix4x4? orthoWorldToScreen)
+    {
+        if (!TryGetQuad(out var local, out var uv, out var color, out var texture)) return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        if (orthoWorldToScreen is { } w2s)
+        {
+            Corners(local, transform.localToWorldMatrix * w2s, corners);
+        }
+        else
+        {
+            Corners(local, transform.localToWorldMatrix, corners);
+            for (var i = 0; i < 4; i++)
+            {
+                corners[i] = cam.WorldToScreenPoint(corners[i]);
+                if (corners[i].Z <= 0) return;
+            }
+        }
+        var near = cam.nearClipPlane;
+        var far = cam.farClipPlane;
+        var inDepth = false;
+        for (var i = 0; i < 4; i++)
+            inDepth |= corners[i].Z >= near && corners[i].Z <= far;
+        if (!inDepth) return;
+        var mat = drawMaterial;
+        texture ??= (mat ?? sharedMaterial).mainTexture;
+        quads.SetLocalToScreen(Matrix4x4.Identity);
+        quads.SetMaterial(mat);
+        quads.Add(
+            new QuadVertex(new Vector2(corners[0].X, corners[0].Y), new Vector2(uv.xMin, uv.yMin)),
+            new QuadVertex(new Vector2(corners[1].X, corners[1].Y), new Vector2(uv.xMin, uv.yMax)),
+            new QuadVertex(new Vector2(corners[2].X, corners[2].Y), new Vector2(uv.xMax, uv.yMax)),
+            new QuadVertex(new Vector2(corners[3].X, corners[3].Y), new Vector2(uv.xMax, uv.yMin)),
+            color, texture);
+        quads.SetMaterial(null);
+    }
+
+    /// <summary>Bottom-left, top-left, top-right, bottom-right of a local rectangle through <paramref name="m"/>.</summary>
+    static void Corners(Rect local, in Matrix4x4 m, Span<Vector3> corners)
+    {
+        corners[0] = Vector3.Transform(new Vector3(local.xMin, local.yMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(local.xMin, local.yMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(local.xMax, local.yMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(local.xMax, local.yMin, 0), m);
+    }
+
+    protected internal override void OnEnable()
+    {
+        Enabled.Add(this);
+        QuadBatch.EnsureHooked();
+    }
+
+    protected internal override void OnDisable() => Enabled.Remove(this);
+}
