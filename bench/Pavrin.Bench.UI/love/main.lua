@@ -1,0 +1,93 @@
+-- LÖVE drawing the UI bench's sprites, the peer of the canvas: the same 32x32 checker texture at the same
+-- positions, one love.graphics.draw per sprite per frame (LÖVE batches them itself). The positions come
+-- from positions.txt beside this file, written by the C# side: one "x y" line per sprite, pixels from the
+-- top-left of the window. Prints "metric<TAB>value" lines on stdout and quits. Frames and rounds come from
+-- the command line: love DIR [warmup] [frames] [rounds].
+local warmup = tonumber(arg[2]) or 30
+local frames = tonumber(arg[3]) or 300
+local rounds = tonumber(arg[4]) or 3
+local getTime = love.timer.getTime
+
+-- White and (0.2, 0.6, 1) squares of 8 pixels, like the C# side's texture.
+local function checker()
+  local data = love.image.newImageData(32, 32)
+  for y = 0, 31 do
+    for x = 0, 31 do
+      if (math.floor(x / 8) + math.floor(y / 8)) % 2 == 0 then
+        data:setPixel(x, y, 1, 1, 1, 1)
+      else
+        data:setPixel(x, y, 0.2, 0.6, 1, 1)
+      end
+    end
+  end
+  local image = love.graphics.newImage(data)
+  image:setFilter("nearest", "nearest")
+  return image
+end
+
+local function readPositions()
+  local xs, ys = {}, {}
+  for line in love.filesystem.lines("positions.txt") do
+    local x, y = line:match("^(%-?%d+) (%-?%d+)$")
+    if x then
+      xs[#xs + 1] = tonumber(x)
+      ys[#ys + 1] = tonumber(y)
+    end
+  end
+  return xs, ys
+end
+
+-- One whole frame: events, clearing, the drawing loop, the batch's draw call, presenting. Returns the
+-- seconds of the loop and of the draw call (present would make it otherwise; timed apart so the loop
+-- is the cost of handing the sprites over, the flush the GL driver's work on them), or nil on quit.
+local function frame(image, xs, ys, n)
+  love.event.pump()
+  for name in love.event.poll() do
+    if name == "quit" then return nil end
+  end
+  love.graphics.origin()
+  love.graphics.clear(0, 0, 0, 1)
+  local draw = love.graphics.draw
+  local t0 = getTime()
+  for i = 1, n do draw(image, xs[i], ys[i]) end
+  local t1 = getTime()
+  love.graphics.flushBatch()
+  local t2 = getTime()
+  love.graphics.present()
+  return t1 - t0, t2 - t1
+end
+
+function love.run()
+  return function()
+    local image = checker()
+    local xs, ys = readPositions()
+    local n = #xs
+    if n == 0 then
+      io.stderr:write("no positions in positions.txt\n")
+      return 1
+    end
+    local bestFps, bestLoop, bestFlush = 0, math.huge, math.huge
+    for _ = 1, rounds do
+      for _ = 1, warmup do
+        if not frame(image, xs, ys, n) then return 1 end
+      end
+      local loop, flush = 0, 0
+      local start = getTime()
+      for _ = 1, frames do
+        local l, f = frame(image, xs, ys, n)
+        if not l then return 1 end
+        loop, flush = loop + l, flush + f
+      end
+      local elapsed = getTime() - start
+      bestFps = math.max(bestFps, frames / elapsed)
+      bestLoop = math.min(bestLoop, loop / frames / n * 1e9)
+      bestFlush = math.min(bestFlush, flush / frames / n * 1e9)
+    end
+    io.write(string.format("sprites\t%d\n", n))
+    io.write(string.format("fps\t%.2f\n", bestFps))
+    io.write(string.format("loop ns per sprite\t%.2f\n", bestLoop))
+    io.write(string.format("flush ns per sprite\t%.2f\n", bestFlush))
+    io.stdout:flush()
+    return 0
+  end
+end
