@@ -9,20 +9,6 @@ namespace Pavrin.Engine.Tests.Rendering;
 /// itself again in a child process on a virtual screen.</summary>
 public class QuadBatchWindowTests : RenderingScene
 {
-    Texture2D Shoot()
-    {
-        var shot = Path.Combine(Path.GetTempPath(), "pavrin-batch-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            loop.RequestScreenshot(shot, Time.frameCount + 2);
-            Frames(2);
-            var image = new Texture2D(1, 1);
-            Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
-            return image;
-        }
-        finally { File.Delete(shot); }
-    }
-
     // Quads side by side, 20×20 at x = 10 + 30i: "w" untextured (white), "g" a green texture, "x" a texture
     // destroyed before drawing (left out); "+m" adds a material of the default shader with _Color
     // (1, 0.5, 0.5). The number is the runs drawn.
@@ -70,7 +56,7 @@ public class QuadBatchWindowTests : RenderingScene
                 expected[i] = shaded ? colour * tint.color : colour;
             }
 
-            var shot = Shoot();
+            var shot = Shoot(loop, "batch", 2);
 
             for (var i = 0; i < items.Length; i++) AssertPixel(shot, 20 + 30 * i, 20, expected[i]);
             AssertPixel(shot, 20, 60, Color.black);
@@ -112,7 +98,7 @@ public class QuadBatchWindowTests : RenderingScene
                 else ImageAt("Q" + i, many.transform, 0, 0, 4, 4);
             many.SetActive(true);
 
-            var shot = Shoot();
+            var shot = Shoot(loop, "batch", 2);
 
             AssertPixel(shot, 50, 110, Color.red);
             AssertPixel(shot, 90, 110, Color.green);

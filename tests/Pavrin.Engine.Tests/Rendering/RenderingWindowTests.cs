@@ -17,22 +17,6 @@ public class RenderingWindowTests : RenderingScene
         return cam;
     }
 
-    static Texture2D Shoot(EngineLoop loop, Action frames)
-    {
-        var shot = Path.Combine(Path.GetTempPath(), "pavrin-rendering-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            loop.RequestScreenshot(shot, Time.frameCount + 2);
-            frames();
-            var image = new Texture2D(1, 1);
-            Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
-            var keep = Environment.GetEnvironmentVariable("PAVRIN_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            return image;
-        }
-        finally { File.Delete(shot); }
-    }
-
     [Fact]
     public void SpriteRenderersAreDrawnInPlaceTintedAndFlipped()
     {
@@ -48,7 +32,7 @@ public class RenderingWindowTests : RenderingScene
             var flipped = SpriteAt("Flipped", twoColours, new Vector3(2, -1, 0), pixelsPerUnit: 1);
             flipped.flipX = true;
 
-            var image = Shoot(loop, () => Frames(2));
+            var image = Shoot(loop, "rendering", 2);
 
             // Tinted: centre at (112, 144); its left half white × tint, its right half green × tint.
             AssertPixel(image, 100, 144, new Color(1, 0.5f, 1));
@@ -120,7 +104,7 @@ public class RenderingWindowTests : RenderingScene
             // Drawn after the shaded runs: the plain drawing is back.
             ImageAt("After", canvas.transform, 10, 60, 40, 40, Color.blue);
 
-            var image = Shoot(loop, () => Frames(2));
+            var image = Shoot(loop, "rendering", 2);
 
             AssertPixel(image, 30, 30, new Color(0, 1, 1));
             AssertPixel(image, 80, 30, Color.red);
@@ -146,7 +130,8 @@ public class RenderingWindowTests : RenderingScene
             var broken = new Material(Shader.Register("Test/Window/Broken", null, "#version 330\nvoid main() { this is not glsl }\n"));
             ImageAt("Broken", OverlayCanvas().transform, 10, 10, 40, 40, Color.green).material = broken;
 
-            var image = Shoot(loop, () => Frames(3));
+            var image = Shoot(loop, "rendering", 2);
+            Frames(1);
 
             AssertPixel(image, 30, 30, Color.green);
             var error = Assert.Single(logged, l => l.type == LogType.Error);
@@ -181,7 +166,7 @@ public class RenderingWindowTests : RenderingScene
             srt.anchoredPosition = new Vector2(100, 20);
             srt.sizeDelta = new Vector2(128, 128);
 
-            var image = Shoot(loop, () => Frames(2));
+            var image = Shoot(loop, "rendering", 2);
             var back = rt.ReadPixels()!;
 
             Assert.Equal((64, 64), (back.width, back.height));
