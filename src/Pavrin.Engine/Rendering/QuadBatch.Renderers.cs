@@ -12,17 +12,19 @@ public static partial class QuadBatch
     static Renderer[] _renderers = new Renderer[64];
     static UInt128[] _rendererKeys = new UInt128[64];
     static int _rendererCount;
+    static readonly List<Camera> Cameras = new();
 
     /// <summary>Collects one pass per enabled camera, the ones with a target texture first (so a texture
     /// drawn this frame is shown this frame), each group by depth.</summary>
     static void CollectCameraPasses()
     {
         RenderTexture.SweepPool();
-        var cameras = Camera.allCameras;
-        foreach (var cam in cameras)
+        Camera.CopyInDrawOrder(Cameras);
+        foreach (var cam in Cameras)
             if (cam.targetTexture != null) CollectCameraPass(cam);
-        foreach (var cam in cameras)
+        foreach (var cam in Cameras)
             if (cam.targetTexture == null) CollectCameraPass(cam);
+        Cameras.Clear();
     }
 
     /// <summary>The canvases and renderers <paramref name="cam"/> shows, merged by (sorting layer value,
@@ -42,7 +44,7 @@ public static partial class QuadBatch
                 CollectCanvas(Units[c++], cam);
                 continue;
             }
-            _renderers[r++].AddQuad(Quads, cam, w2s);
+            _renderers[r++].AddQuads(Quads, cam, w2s);
         }
         Array.Clear(_renderers, 0, _rendererCount);
         _rendererCount = 0;
@@ -80,20 +82,7 @@ public static partial class QuadBatch
 
     /// <summary>World to screen pixels of an orthographic camera (z: the distance in front of it), the
     /// matrix form of <see cref="Camera.WorldToScreenPoint"/>.</summary>
-    internal static Matrix4x4 OrthographicWorldToScreen(Camera cam)
-    {
-        var ct = cam.transform;
-        var px = cam.pixelRect;
-        var unitsPerPixel = cam.WorldUnitsPerPixel(0);
-        var ky = unitsPerPixel > 0 ? 1 / unitsPerPixel : 0;
-        // A set aspect stretches x: half the width in world units is size × aspect over half the pixels.
-        var halfWidth = cam.orthographicSize * cam.aspect;
-        var kx = halfWidth > 0 ? px.width * 0.5f / halfWidth : 0;
-        return Matrix4x4.CreateTranslation(-ct.position)
-            * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(ct.rotation))
-            * Matrix4x4.CreateScale(kx, ky, 1)
-            * Matrix4x4.CreateTranslation(px.x + px.width * 0.5f, px.y + px.height * 0.5f, 0);
-    }
+    internal static Matrix4x4 OrthographicWorldToScreen(Camera cam) => cam.WorldToScreenMatrix(0);
 
     /// <summary>Called by Submit as a pass begins: a camera with a target texture sends the pass into it.
     /// True when the pass is to be drawn (false: its target could not be made).</summary>

@@ -155,14 +155,33 @@ public abstract class Renderer : Component
     internal void AddQuad(QuadList quads, Camera cam, Matrix4x4? orthoWorldToScreen)
     {
         if (!TryGetQuad(out var local, out var uv, out var color, out var texture)) return;
+        AddLocalQuad(quads, cam, orthoWorldToScreen, Matrix4x4.Identity,
+            new QuadVertex(new Vector2(local.xMin, local.yMin), new Vector2(uv.xMin, uv.yMin)),
+            new QuadVertex(new Vector2(local.xMin, local.yMax), new Vector2(uv.xMin, uv.yMax)),
+            new QuadVertex(new Vector2(local.xMax, local.yMax), new Vector2(uv.xMax, uv.yMax)),
+            new QuadVertex(new Vector2(local.xMax, local.yMin), new Vector2(uv.xMax, uv.yMin)),
+            color, texture);
+    }
+
+    /// <summary>Adds every quad of this renderer as <paramref name="cam"/> sees it: the one of
+    /// <see cref="TryGetQuad"/>, unless the renderer draws several (text).</summary>
+    internal virtual void AddQuads(QuadList quads, Camera cam, Matrix4x4? orthoWorldToScreen) => AddQuad(quads, cam, orthoWorldToScreen);
+
+    /// <summary>Adds one quad whose corners are given in <paramref name="toLocal"/>'s space (mapped into the
+    /// renderer's local space by it), with the renderer's material; nothing when it is behind the camera or
+    /// outside its near and far planes.</summary>
+    private protected void AddLocalQuad(QuadList quads, Camera cam, Matrix4x4? orthoWorldToScreen, in Matrix4x4 toLocal,
+        QuadVertex bl, QuadVertex tl, QuadVertex tr, QuadVertex br, Color color, Texture? texture)
+    {
         Span<Vector3> corners = stackalloc Vector3[4];
+        var toWorld = toLocal.IsIdentity ? transform.localToWorldMatrix : toLocal * transform.localToWorldMatrix;
         if (orthoWorldToScreen is { } w2s)
         {
-            Corners(local, transform.localToWorldMatrix * w2s, corners);
+            Corners(bl, tl, tr, br, toWorld * w2s, corners);
         }
         else
         {
-            Corners(local, transform.localToWorldMatrix, corners);
+            Corners(bl, tl, tr, br, toWorld, corners);
             for (var i = 0; i < 4; i++)
             {
                 corners[i] = cam.WorldToScreenPoint(corners[i]);
@@ -180,12 +199,20 @@ public abstract class Renderer : Component
         quads.SetLocalToScreen(Matrix4x4.Identity);
         quads.SetMaterial(mat);
         quads.Add(
-            new QuadVertex(new Vector2(corners[0].X, corners[0].Y), new Vector2(uv.xMin, uv.yMin)),
-            new QuadVertex(new Vector2(corners[1].X, corners[1].Y), new Vector2(uv.xMin, uv.yMax)),
-            new QuadVertex(new Vector2(corners[2].X, corners[2].Y), new Vector2(uv.xMax, uv.yMax)),
-            new QuadVertex(new Vector2(corners[3].X, corners[3].Y), new Vector2(uv.xMax, uv.yMin)),
+            new QuadVertex(new Vector2(corners[0].X, corners[0].Y), bl.uv),
+            new QuadVertex(new Vector2(corners[1].X, corners[1].Y), tl.uv),
+            new QuadVertex(new Vector2(corners[2].X, corners[2].Y), tr.uv),
+            new QuadVertex(new Vector2(corners[3].X, corners[3].Y), br.uv),
             color, texture);
         quads.SetMaterial(null);
+    }
+
+    static void Corners(QuadVertex bl, QuadVertex tl, QuadVertex tr, QuadVertex br, in Matrix4x4 m, Span<Vector3> corners)
+    {
+        corners[0] = Vector3.Transform(new Vector3(bl.position, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(tl.position, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(tr.position, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(br.position, 0), m);
     }
 
     /// <summary>Bottom-left, top-left, top-right, bottom-right of a local rectangle through <paramref name="m"/>.</summary>

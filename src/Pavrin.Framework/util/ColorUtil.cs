@@ -15,4 +15,7 @@ public static class ColorUtil
 
     /// <summary>Sets the sprite renderer's colour (its tint) to (r, g, b, a).</summary>
     public static void SetColor(SpriteRenderer target, float r, float g, float b, float a) => target.color = new Color(r, g, b, a);
+
+    /// <summary>Sets the world-space text's colour to (r, g, b, a); colour tags in the text still win over it.</summary>
+    public static void SetColor(TextMesh target, float r, float g, float b, float a) => target.color = new Color(r, g, b, a);
 }

@@ -11,4 +11,7 @@ using Pavrin.Lua;
 [assembly: LuaExposeType(typeof(Renderer),
     "enabled", "material", "sharedMaterial", "sortingLayerName", "sortingLayerID", "sortingOrder")]
 [assembly: LuaExposeType(typeof(SpriteRenderer), "sprite", "color", "flipX", "flipY")]
+[assembly: LuaExposeType(typeof(TextMesh), "text", "fontSize", "characterSize", "anchor", "alignment", "color", "lineSpacing")]
+[assembly: LuaExposeType(typeof(TextMesh.TextAlignment))]
+[assembly: LuaExposeType(typeof(TextAnchor))]
 [assembly: LuaExposeType(typeof(RenderTexture), ".ctor", "GetTemporary", "ReleaseTemporary", "width", "height")]

@@ -46,6 +46,44 @@ public class RenderingWindowTests : RenderingScene
         finally { Window.Close(); }
     }
 
+    [Fact]
+    public void AWorldTextIsDrawnInsideItsBoxAndNowhereElse()
+    {
+        if (!HasDisplayOrRunUnderIt(typeof(RenderingWindowTests), nameof(AWorldTextIsDrawnInsideItsBoxAndNowhereElse))) return;
+        Window.Open(320, 240, "rendering test", paced: false);
+        try
+        {
+            Window.ClearColor = Color.black;
+            BlackCamera(5);
+            var label = new SceneObject("Label").AddComponent<TextMesh>();
+            label.text = "HH";
+            label.fontSize = 40;
+            label.characterSize = 0.5f;
+            label.anchor = TextAnchor.MiddleCenter;
+            label.color = Color.yellow;
+
+            var image = Shoot(loop, "textmesh", 2);
+
+            // 24 pixels per unit; the box is centred on (160, 120).
+            var box = label.bounds;
+            int Lit(int x0, int y0, int x1, int y1)
+            {
+                var n = 0;
+                for (var y = y0; y < y1; y++)
+                    for (var x = x0; x < x1; x++)
+                        if (PixelAt(image, x, y).ToBytes() is var (r, g, b, _) && r > 128 && g > 128 && b < 64) n++;
+                return n;
+            }
+            var (left, bottom) = ((int)(160 + box.min.X * 24), (int)(120 + box.min.Y * 24));
+            var (right, top) = ((int)MathF.Ceiling(160 + box.max.X * 24), (int)MathF.Ceiling(120 + box.max.Y * 24));
+            Assert.True(Lit(left, bottom, right, top) > 50, "the text's box has too few yellow pixels");
+            Assert.Equal(0, Lit(0, 0, 320, bottom - 1) + Lit(0, top + 1, 320, 240) + Lit(0, 0, left - 1, 240) + Lit(right + 1, 0, 320, 240));
+            // Both letters: yellow on either side of the centre.
+            Assert.True(Lit(left, bottom, 160, top) > 20 && Lit(160, bottom, right, top) > 20);
+        }
+        finally { Window.Close(); }
+    }
+
     const string TintFragment = """
         #version 330
         uniform vec4 _Tint;
@@ -117,6 +155,42 @@ public class RenderingWindowTests : RenderingScene
             Assert.DoesNotContain(logged, l => l.type >= LogType.Warning);
         }
         finally { Window.Close(); }
+    }
+
+    [Fact]
+    public void RenderHooksChangedWhileTheFrameDrawsTakeEffectTheNextFrame()
+    {
+        if (!HasDisplayOrRunUnderIt(typeof(RenderingWindowTests), nameof(RenderHooksChangedWhileTheFrameDrawsTakeEffectTheNextFrame))) return;
+        Window.Open(320, 240, "rendering test", paced: false);
+        var runs = new List<string>();
+        Action later = () => runs.Add("later");
+        Action removed = () => runs.Add("removed");
+        Action throws = () => throw new InvalidOperationException("hook failed");
+        Action? first = null;
+        first = () =>
+        {
+            runs.Add("first");
+            Window.RemoveRenderHook(first!);
+            Window.RemoveRenderHook(removed);
+            Window.AddRenderHook(later);
+        };
+        try
+        {
+            Window.AddRenderHook(first);
+            Window.AddRenderHook(throws);
+            Window.AddRenderHook(removed);
+
+            Frames(3);
+
+            // The first frame runs the hooks it began with, the removed one included; the added one runs from the next.
+            Assert.Equal(new[] { "first", "removed", "later", "later" }, runs);
+            Assert.Equal(3, logged.Count(l => l.type == LogType.Exception && l.text.Contains("hook failed")));
+        }
+        finally
+        {
+            foreach (var hook in new[] { first, throws, removed, later }) Window.RemoveRenderHook(hook);
+            Window.Close();
+        }
     }
 
     [Fact]

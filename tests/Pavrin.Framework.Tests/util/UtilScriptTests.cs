@@ -28,19 +28,22 @@ public sealed class UtilScriptTests : FrameFixture
         var image = new SceneObject("Image", new RectTransform()).AddComponent<Image>();
         var text = new SceneObject("Text", new RectTransform()).AddComponent<Text>();
         var sprite = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
+        var label = new SceneObject("Label").AddComponent<TextMesh>();
         using var f = (LuaFunction)_lua.DoStringOrThrow("""
-            return function(image, text, sprite)
+            return function(image, text, sprite, label)
                 Framework.ColorUtil.SetColor(image, 1, 0, 0, 1)
                 Framework.ColorUtil.SetColor(text, 0, 0, 1, 0.5)
                 Framework.ColorUtil.SetColor(sprite, 0, 1, 0, 0.25)
+                Framework.ColorUtil.SetColor(label, 1, 1, 0, 1)
             end
             """)[0]!;
 
-        f.CallOrThrow(image, text, sprite);
+        f.CallOrThrow(image, text, sprite, label);
 
         Assert.Equal(Color.red, image.color);
         Assert.Equal(new Color(0, 0, 1, 0.5f), text.color);
         Assert.Equal(new Color(0, 1, 0, 0.25f), sprite.color);
+        Assert.Equal(new Color(1, 1, 0, 1), label.color);
     }
 
     [Fact]
