@@ -11,6 +11,7 @@ public static unsafe class PavrinCase
 {
     const int LuaCalls = 20_000_000;
     const int HostCalls = 5_000_000;
+    const int ListCalls = 5_000_000;
     const int Rounds = 5;
 
     public static IEnumerable<(string, double)> Run()
@@ -20,6 +21,7 @@ public static unsafe class PavrinCase
         using var lua = LuaState.Open();
         if (!lua.JitEnabled) Console.Error.WriteLine("warning: the JIT compiler is off in this process");
         lua["target"] = new BenchTarget();
+        lua["numbers"] = new List<double> { 1, 2, 3, 4, 5, 6, 7, 8 };
         lua.DoStringOrThrow(
             "function add(a, b) return a + b end " +
             "local o = target " +
@@ -31,6 +33,8 @@ public static unsafe class PavrinCase
             "local frame for k, v in pairs(debug.getregistry()) do if type(v) == 'table' and rawget(v, 'frame') and rawget(v, 'class') then frame = v.frame end end " +
             "function callTrivial(n) for i = 1, n do frame() end end " +
             "function callRaw(n) for i = 1, n do raw(o, 1, 2) end end " +
+            "local ns = numbers " +
+            "function indexList(n) local x = 0 for i = 1, n do x = x + ns[i % 8] end return x end " +
             "function emptyLoop(n) local x = 0 for i = 1, n do x = x + i end return x end");
         using var callHost = lua.GetFunction("callHost")!;
         using var emptyLoop = lua.GetFunction("emptyLoop")!;
@@ -46,6 +50,9 @@ public static unsafe class PavrinCase
         results.Add(("lua->cs Plus: C function, no wrappers", Best(() => callRaw.Call(LuaCalls), LuaCalls) - empty));
         using var callTrivial = lua.GetFunction("callTrivial")!;
         results.Add(("lua->cs floor: empty C# function", Best(() => callTrivial.Call(LuaCalls), LuaCalls) - empty));
+
+        using var indexList = lua.GetFunction("indexList")!;
+        results.Add(("lua->cs list[i]", Best(() => indexList.Call(ListCalls), ListCalls) - empty));
 
         results.Add(("cs->lua LuaFunction.Invoke", Best(() =>
         {

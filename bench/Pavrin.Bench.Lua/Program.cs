@@ -75,6 +75,7 @@ var oursGeneral = Get("pavrin", "lua->cs obj:Plus(1,2), not a leaf");
 Ratio("Lua->C# not a leaf: ours obj:Plus(1,2) / LÖVE transformPoint", oursGeneral,
     Get("love", "lua->c transform:transformPoint(1,2)"));
 Ratio("Lua->C# not a leaf: MoonSharp / ours obj:Plus(1,2)", Get("moonsharp", "lua->cs obj:Add(1,2)"), oursGeneral);
+Ratio("Lua->C# collection: ours list[i] / ours empty function", Get("pavrin", "lua->cs list[i]"), oursFloor);
 var oursBack = Get("pavrin", "cs->lua LuaFunction.Invoke");
 Ratio("C#->Lua: ours LuaFunction.Invoke / raw getglobal+pcall", oursBack,
     Get("pavrin", "cs->lua raw getglobal+pcall"), "<= 2", r => r <= 2);

@@ -24,6 +24,8 @@ internal enum Category
     Delegate,
     Type,
     Object,
+    Map,
+    List,
     Class,
     Other,
 }
@@ -71,14 +73,38 @@ internal static class TypeCategory
             case "Pavrin.Lua.LuaTable": return Category.LuaTable;
             case "System.Type": return Category.Type;
         }
-        if (t.IsReferenceType && t.TypeKind is TypeKind.Class or TypeKind.Interface && t is not IArrayTypeSymbol && !IsGenericCollection(t))
+        if (IsMap(t)) return Category.Map;
+        if (ListElement(t) is { } element && IsPlain(element)) return Category.List;
+        if (t.IsReferenceType && t.TypeKind is TypeKind.Class or TypeKind.Interface && t is not IArrayTypeSymbol && !IsGenericList(t))
             return Category.Class;
         return Category.Other;
     }
 
-    // Lists and maps given by scripts as tables go through the general converter.
-    static bool IsGenericCollection(ITypeSymbol t) =>
+    // Lists of other elements given by scripts as tables go through the general converter.
+    static bool IsGenericList(ITypeSymbol t) =>
         t is INamedTypeSymbol { IsGenericType: true } n && n.ConstructedFrom.ToDisplayString(Shown) == "System.Collections.Generic.List<T>";
+
+    /// <summary>Dictionary&lt;string, object&gt; or IDictionary&lt;string, object&gt;: a script's table is copied into one.</summary>
+    static bool IsMap(ITypeSymbol t) =>
+        t is INamedTypeSymbol { IsGenericType: true, TypeArguments.Length: 2 } n &&
+        n.TypeArguments[0].SpecialType == SpecialType.System_String && n.TypeArguments[1].SpecialType == SpecialType.System_Object &&
+        n.ConstructedFrom.ToDisplayString(Shown) is "System.Collections.Generic.Dictionary<TKey, TValue>" or "System.Collections.Generic.IDictionary<TKey, TValue>";
+
+    /// <summary>The element of T[], List&lt;T&gt; or IList&lt;T&gt;; null for other types.</summary>
+    public static ITypeSymbol? ListElement(ITypeSymbol t)
+    {
+        if (t is IArrayTypeSymbol { Rank: 1 } a) return a.ElementType;
+        if (t is INamedTypeSymbol { IsGenericType: true, TypeArguments.Length: 1 } n &&
+            n.ConstructedFrom.ToDisplayString(Shown) is "System.Collections.Generic.List<T>" or "System.Collections.Generic.IList<T>")
+            return n.TypeArguments[0];
+        return null;
+    }
+
+    /// <summary>The element kinds a sequence table is copied into without reflection.</summary>
+    static bool IsPlain(ITypeSymbol t) => t.SpecialType is SpecialType.System_String or SpecialType.System_Boolean or
+        SpecialType.System_Double or SpecialType.System_Single or SpecialType.System_Int32 or SpecialType.System_Int64 or
+        SpecialType.System_Int16 or SpecialType.System_UInt16 or SpecialType.System_UInt32 or SpecialType.System_Byte or
+        SpecialType.System_SByte or SpecialType.System_Object;
 
     /// <summary>Whether a value of the type can cross at all (no pointers, by-ref-like or open generic types).</summary>
     public static bool Supported(ITypeSymbol t) =>
@@ -121,6 +147,8 @@ internal static class TypeCategory
             Category.Delegate => $"global::Pavrin.Lua.LuaCall.Delegate<{code}>(L, {idx}, F, {w})",
             Category.Type => $"global::Pavrin.Lua.LuaCall.Type(L, {idx}, F, {w})",
             Category.Object => $"global::Pavrin.Lua.LuaCall.Any(L, {idx})",
+            Category.Map => $"global::Pavrin.Lua.LuaCall.Map<{code}>(L, {idx}, F, {w})",
+            Category.List => $"global::Pavrin.Lua.LuaCall.List<{code}, {ListElement(t)!.ToDisplayString(Code)}>(L, {idx}, F, {w})",
             Category.Class => $"global::Pavrin.Lua.LuaCall.Object<{code}>(L, {idx}, F, {w})",
             _ => $"global::Pavrin.Lua.LuaCall.Arg<{code}>(L, {idx}, F, {w})",
         };
@@ -138,6 +166,7 @@ internal static class TypeCategory
         Category.LuaTable => $"global::Pavrin.Lua.LuaCall.IsTable(L, {idx})",
         Category.Type => $"global::Pavrin.Lua.LuaCall.IsType(L, {idx})",
         Category.Object => "true",
+        Category.Map or Category.List => $"global::Pavrin.Lua.LuaCall.IsCollection<{t.ToDisplayString(Code)}>(L, {idx})",
         Category.Class => $"global::Pavrin.Lua.LuaCall.IsObject<{t.ToDisplayString(Code)}>(L, {idx})",
         _ => $"global::Pavrin.Lua.LuaCall.IsArg<{t.ToDisplayString(Code)}>(L, {idx})",
     };
@@ -146,7 +175,7 @@ internal static class TypeCategory
     public static int Looseness(ITypeSymbol t) => Of(t) switch
     {
         Category.Object => 3,
-        Category.Other => 2,
+        Category.Other or Category.Map or Category.List => 2,
         Category.String or Category.Bytes or Category.Class => 1,
         _ => 0,
     };

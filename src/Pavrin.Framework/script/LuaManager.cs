@@ -47,7 +47,8 @@ public partial class LuaManager : ComponentSingleton<LuaManager>
     }
 
     /// <summary>Disposes the state: the field is cleared first, then the driver goes, then the state closes.
-    /// Without a state it does nothing. Must not run while a script is running on the state.</summary>
+    /// Without a state it does nothing. Run from inside a script call (a script destroying this object), the
+    /// state closes when that call has returned (see <see cref="LuaState.Dispose"/>).</summary>
     public virtual void Clear()
     {
         var state = luaState;

@@ -12,7 +12,7 @@ namespace Core;
 /// Map values keep the form the JSON reader gave them (<see cref="string"/> for JSON strings, a
 /// <see cref="System.Text.Json.JsonElement"/> for other values); read them with the getters, which give text.
 /// Scripts see every field (readable and writable) and every operation; the two maps reach Lua as map
-/// userdata (<c>Config.Urls.appUrl</c>, <c>pairs</c>), and a field is replaced by another host map.
+/// userdata (<c>Config.Urls.appUrl</c>, <c>pairs</c>), and a field is replaced by another host map or by a table (copied into a new map).
 /// </summary>
 [LuaExpose]
 public static partial class Config

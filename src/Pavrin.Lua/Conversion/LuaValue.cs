@@ -2,7 +2,6 @@
 // byte[] travels as a binary-safe Lua string, vectors, quaternions and colours are tables (see values.lua),
 // functions and tables become references, other objects are userdata. Depends on State and Refs; it does
 // not pick overloads or format argument errors (Binding does).
-using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Pavrin.Lua.Native;
@@ -205,30 +204,29 @@ public static unsafe partial class LuaValue
         }
     }
 
-    /// <summary>A Lua array table (1..n) as T[] or List&lt;T&gt;, each element converted.</summary>
+    /// <summary>A table as Dictionary&lt;string, object?&gt; (or its interface), a sequence table (1..n) as
+    /// T[], List&lt;T&gt; or IList&lt;T&gt;, each element converted (see <see cref="TableCopy"/>).</summary>
     static bool TryCollection(LuaState s, IntPtr L, int idx, Type type, out object? value)
     {
         value = null;
+        if (type == typeof(Dictionary<string, object?>) || type == typeof(IDictionary<string, object?>))
+        {
+            value = TableCopy.ToMap(s, L, idx, out _);
+            return value != null;
+        }
         Type? element = type.IsArray ? type.GetElementType()
-            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+            : type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(IList<>))
+                ? type.GetGenericArguments()[0] : null;
         if (element == null) return false;
-        var n = (int)lua_objlen(L, idx);
-        var items = Array.CreateInstance(element, n);
-        for (var i = 0; i < n; i++)
+        var list = TableCopy.ToList(s, L, idx, element);
+        if (list == null) return false;
+        if (type.IsArray)
         {
-            lua_rawgeti(L, idx, i + 1);
-            var ok = TryTo(s, L, -1, element, out var item);
-            lua_settop(L, -2);
-            if (!ok) return false;
-            items.SetValue(item, i);
+            var items = Array.CreateInstance(element, list.Count);
+            list.CopyTo(items, 0);
+            value = items;
         }
-        if (type.IsArray) value = items;
-        else
-        {
-            var list = (IList)Activator.CreateInstance(type, n)!;
-            foreach (var item in items) list.Add(item);
-            value = list;
-        }
+        else value = list;
         return true;
     }
 

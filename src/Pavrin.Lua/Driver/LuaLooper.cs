@@ -44,6 +44,11 @@ public sealed unsafe class LuaLooper : Component
         var s = _state;
         if (s == null || s.IsDisposed || beat == null) return;
         s.ReleasePending();
+        if (!s.Enter())
+        {
+            s.Report(LuaState.ClosingText, throwing: false);
+            return;
+        }
         var L = s.L;
         var top = lua_gettop(L);
         beat.PushTo(s, L);
@@ -51,6 +56,8 @@ public sealed unsafe class LuaLooper : Component
         lua_pushnumber(L, unscaled);
         if (s.PCall(2, 0) != LUA_OK) s.Report(s.PopErrorText(), throwing: false);
         lua_settop(L, top);
+        // Last: a listener that disposed the state has it closed here.
+        s.Leave();
     }
 
     protected override void OnDestroy() => ReleaseBeats();

@@ -1,5 +1,3 @@
-using static Pavrin.Lua.Native.LuaApi;
-
 namespace Pavrin.Lua;
 
 public sealed unsafe partial class LuaFunction
@@ -59,8 +57,13 @@ public sealed unsafe partial class LuaFunction
     TR? Result<TR>(IntPtr L, int top, bool ok)
     {
         if (!ok) return default;
-        var value = LuaValue.To<TR>(State, L, -1);
-        lua_settop(L, top);
-        return value;
+        try
+        {
+            return LuaValue.To<TR>(State, L, -1);
+        }
+        finally
+        {
+            Finish(L, top);
+        }
     }
 }

@@ -34,32 +34,47 @@ public sealed unsafe partial class LuaFunction : LuaRef
         return true;
     }
 
-    /// <summary>Runs the call; on failure restores the stack and reports. On success the results stay on the stack.</summary>
+    /// <summary>Runs the call; on failure restores the stack and reports. On success the results stay on the
+    /// stack and the caller ends with <see cref="Finish"/>. A state that is closing refuses the call.</summary>
     bool End(IntPtr L, int top, int nargs, int nresults, bool throwing)
     {
         var s = State;
+        if (!s.Enter())
+        {
+            lua_settop(L, top);
+            s.Report(LuaState.ClosingText, throwing);
+            return false;
+        }
         if (s.PCall(nargs, nresults) == LUA_OK) return true;
         var text = s.PopErrorText();
         lua_settop(L, top);
+        s.Leave();
         s.Report(text, throwing);
         return false;
+    }
+
+    /// <summary>Drops the results of a successful call and ends it (which may close the state).</summary>
+    void Finish(IntPtr L, int top)
+    {
+        lua_settop(L, top);
+        State.Leave();
     }
 
     public bool Call()
     {
         if (!Begin(0, false, out var L, out var top)) return false;
-        var ok = End(L, top, 0, 0, false);
-        lua_settop(L, top);
-        return ok;
+        if (!End(L, top, 0, 0, false)) return false;
+        Finish(L, top);
+        return true;
     }
 
     public bool Call<T1>(T1 a)
     {
         if (!Begin(1, false, out var L, out var top)) return false;
         LuaValue.Push(State, L, a);
-        var ok = End(L, top, 1, 0, false);
-        lua_settop(L, top);
-        return ok;
+        if (!End(L, top, 1, 0, false)) return false;
+        Finish(L, top);
+        return true;
     }
 
     public bool Call<T1, T2>(T1 a, T2 b)
@@ -67,9 +82,9 @@ public sealed unsafe partial class LuaFunction : LuaRef
         if (!Begin(2, false, out var L, out var top)) return false;
         LuaValue.Push(State, L, a);
         LuaValue.Push(State, L, b);
-        var ok = End(L, top, 2, 0, false);
-        lua_settop(L, top);
-        return ok;
+        if (!End(L, top, 2, 0, false)) return false;
+        Finish(L, top);
+        return true;
     }
 
     public bool Call<T1, T2, T3>(T1 a, T2 b, T3 c)
@@ -78,9 +93,9 @@ public sealed unsafe partial class LuaFunction : LuaRef
         LuaValue.Push(State, L, a);
         LuaValue.Push(State, L, b);
         LuaValue.Push(State, L, c);
-        var ok = End(L, top, 3, 0, false);
-        lua_settop(L, top);
-        return ok;
+        if (!End(L, top, 3, 0, false)) return false;
+        Finish(L, top);
+        return true;
     }
 
     public bool Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
@@ -90,9 +105,9 @@ public sealed unsafe partial class LuaFunction : LuaRef
         LuaValue.Push(State, L, b);
         LuaValue.Push(State, L, c);
         LuaValue.Push(State, L, d);
-        var ok = End(L, top, 4, 0, false);
-        lua_settop(L, top);
-        return ok;
+        if (!End(L, top, 4, 0, false)) return false;
+        Finish(L, top);
+        return true;
     }
 
     /// <summary>Calls with a list of arguments, in order (the shape listeners use).</summary>
@@ -100,9 +115,9 @@ public sealed unsafe partial class LuaFunction : LuaRef
     {
         if (!Begin(args.Count, false, out var L, out var top)) return false;
         for (var i = 0; i < args.Count; i++) LuaValue.Push(State, L, args[i]);
-        var ok = End(L, top, args.Count, 0, false);
-        lua_settop(L, top);
-        return ok;
+        if (!End(L, top, args.Count, 0, false)) return false;
+        Finish(L, top);
+        return true;
     }
 
     /// <summary>Calls with arguments and returns all results as host values; null after a (logged) error.</summary>
@@ -116,8 +131,13 @@ public sealed unsafe partial class LuaFunction : LuaRef
         if (!Begin(args.Length, throwing, out var L, out var top)) return null;
         foreach (var a in args) LuaValue.Push(State, L, a);
         if (!End(L, top, args.Length, LUA_MULTRET, throwing)) return null;
-        var results = State.Results(top);
-        lua_settop(L, top);
-        return results;
+        try
+        {
+            return State.Results(top);
+        }
+        finally
+        {
+            Finish(L, top);
+        }
     }
 }

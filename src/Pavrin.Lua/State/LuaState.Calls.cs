@@ -65,6 +65,11 @@ public sealed unsafe partial class LuaState
     {
         ThrowIfDisposed();
         ReleasePending();
+        if (!Enter())
+        {
+            Report(ClosingText, throwing);
+            return null;
+        }
         var top = lua_gettop(L);
         try
         {
@@ -83,6 +88,7 @@ public sealed unsafe partial class LuaState
         finally
         {
             lua_settop(L, top);
+            Leave();
         }
     }
 

@@ -81,16 +81,31 @@ public sealed unsafe partial class LuaState : IDisposable
     public int MemoryKilobytes => IsDisposed ? 0 : lua_gc(L, LUA_GCCOUNT, 0);
 
     /// <summary>Closes the Lua state: every userdata is finalised (its host object released) and every
-    /// reference into this state becomes dead. Main thread; calling it twice does nothing.</summary>
+    /// reference into this state becomes dead. Main thread; calling it twice does nothing. Called while a call
+    /// from the host is running on the state (a script destroying its own host), the close waits until the
+    /// outermost call returns (<see cref="IsClosing"/>; an information line says so).</summary>
     public void Dispose()
     {
         if (L == IntPtr.Zero) return;
         if (Environment.CurrentManagedThreadId != _threadId)
             throw new InvalidOperationException("a Lua state is disposed on the thread that created it");
+        if (_callDepth > 0)
+        {
+            if (IsClosing) return;
+            IsClosing = true;
+            Log.Info("LuaState.Dispose: a call is running on the Lua state; it closes when the outermost call returns");
+            return;
+        }
+        Close();
+    }
+
+    void Close()
+    {
         var l = L;
         ClosingOrClosed = true;
         lua_close(l);
         L = IntPtr.Zero;
+        IsClosing = false;
         lock (typeof(LuaState))
         {
             _states[_slot - 1] = null;
@@ -100,6 +115,33 @@ public sealed unsafe partial class LuaState : IDisposable
         _released.Clear();
         Objects.Clear();
         FreeLeafStatus();
+    }
+
+    // Calls from the host into Lua --------------------------------------------------------------------
+
+    int _callDepth;
+
+    /// <summary>The error of a call refused because <see cref="Dispose"/> is waiting to close the state.</summary>
+    internal const string ClosingText = "call refused: the Lua state is closing";
+
+    /// <summary>True from a <see cref="Dispose"/> made during a call until the state closes: calls from the
+    /// host are refused (logged as errors) and the state is still open for the call that is running.</summary>
+    public bool IsClosing { get; private set; }
+
+    /// <summary>Counts a call from the host into Lua (DoString, LuaFunction calls, the driver's beats); false
+    /// when the state is closing, and then the call must not run. Every true is paired with <see cref="Leave"/>.</summary>
+    internal bool Enter()
+    {
+        if (IsClosing) return false;
+        _callDepth++;
+        return true;
+    }
+
+    /// <summary>Ends a call counted by <see cref="Enter"/>; the outermost one performs a close that
+    /// <see cref="Dispose"/> deferred. Nothing may touch the stack after it.</summary>
+    internal void Leave()
+    {
+        if (--_callDepth == 0 && IsClosing) Close();
     }
 
     internal bool ClosingOrClosed { get; private set; }

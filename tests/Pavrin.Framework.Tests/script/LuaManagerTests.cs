@@ -162,6 +162,33 @@ public sealed class LuaManagerTests : ScriptHostFixture
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_script_destroying_the_host_from_inside_a_call_closes_the_state_once_the_call_returns(bool fromBeat)
+    {
+        BuiltIn("Main.lua", "function Main() end\nfunction OnApplicationQuit() print('quit heard') end");
+        var host = Host();
+        host.StartMain(null, null, 0);
+        var state = host.luaState!;
+        state["hostObject"] = host.sceneObject;
+        const string destroy = "Engine.EngineObject.DestroyImmediate(hostObject) print('after the destroy') return 'returned'";
+        if (fromBeat)
+        {
+            state.DoStringOrThrow("UpdateBeat:Add(function() " + destroy + " end)");
+            Frames(2);
+        }
+        else Assert.Equal(["returned"], state.DoStringOrThrow(destroy));
+
+        Assert.True(state.IsDisposed);
+        Assert.Null(LuaManager.instance);
+        Assert.Single(Lines(LogType.Info), l => l == "quit heard");
+        Assert.Single(Lines(LogType.Info), l => l == "after the destroy");
+        Assert.Single(Lines(LogType.Info), l => l.Contains("closes when the outermost call returns"));
+        Frames(2);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void Shutting_the_engine_down_calls_OnApplicationQuit_once_and_closes_the_state()
     {

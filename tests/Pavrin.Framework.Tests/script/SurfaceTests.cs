@@ -90,6 +90,24 @@ public sealed class SurfaceTests : FolderFixture
     }
 
     [Fact]
+    public void ScriptsGiveTheConfigurationMapsAsTables()
+    {
+        Eval("Core.Config.Urls = { appUrl = 'http://127.0.0.1:9/app', mirrors = { 'a', 'b' }, limits = { n = 2 } }");
+
+        Assert.Equal("http://127.0.0.1:9/app", Config.GetAppUrl());
+        Assert.Equal(["a", "b"], Assert.IsType<List<object?>>(Config.Urls!["mirrors"]));
+        Assert.Equal(2.0, Assert.IsType<Dictionary<string, object?>>(Config.Urls["limits"])["n"]);
+        Assert.Equal("http://127.0.0.1:9/app", Eval("return Core.Config.Urls.appUrl"));
+        Assert.Contains("Core.Config.Urls: bad value (key 1 (number) is not a string)",
+            Assert.Throws<LuaException>(() => Eval("Core.Config.Urls = { 'x' }")).Message);
+        Assert.Equal("http://127.0.0.1:9/app", Config.GetAppUrl());
+
+        Assert.True(Eval<bool>("return Core.Config.OverrideFromServer({ httpServer = { api = 'http://127.0.0.1:9/api' }, url = {}, familyAppsOn = 1 })"));
+        Assert.Equal("http://127.0.0.1:9/api", Config.GetHttpServer("api"));
+        Assert.True(Config.IsFamilyAppsOn);
+    }
+
+    [Fact]
     public void ConfigurationDocumentsAppliedByScriptsFillTheMapsThatScriptsRead()
     {
         Assert.True(Eval<bool>("""
