@@ -9,6 +9,7 @@ public static class Window
 {
     static int _headlessWidth = 1280, _headlessHeight = 720;
     static readonly List<Action> RenderHooks = new();
+    static readonly WalkBuffer<Action> HookWalk = new();
 
     public static bool IsOpen { get; private set; }
 
@@ -81,12 +82,16 @@ public static class Window
         Raylib.BeginDrawing();
         var (r, g, b, a) = ClearColor.ToBytes();
         Raylib.ClearBackground(new RlColor(r, g, b, a));
-        foreach (var hook in RenderHooks.ToArray())
+        // A hook may add or remove hooks: those added run from the next frame, those removed still run now.
+        using (var hooks = HookWalk.Of(RenderHooks))
         {
-            try { hook(); }
-            catch (Exception e) { Log.Exception(e); }
+            foreach (var hook in hooks.items)
+            {
+                try { hook(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
-        foreach (var path in screenshots) SaveScreenshot(path);
+        for (var i = 0; i < screenshots.Count; i++) SaveScreenshot(screenshots[i]);
         Raylib.EndDrawing();
     }
 

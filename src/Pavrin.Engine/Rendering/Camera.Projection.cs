@@ -33,6 +33,23 @@ public sealed partial class Camera
         return pixelHeight > 0 ? halfH * 2 / pixelHeight : 0;
     }
 
+    /// <summary>World to screen pixels as one matrix: <see cref="WorldToScreenPoint"/> for the points
+    /// <paramref name="distance"/> in front of the camera (every point for an orthographic camera), with x
+    /// and y scaled apart, so a set <see cref="aspect"/> stretches x. The matrix's z is the distance in front.</summary>
+    internal Matrix4x4 WorldToScreenMatrix(float distance)
+    {
+        var (halfW, _) = HalfExtentAt(distance);
+        var px = pixelRect;
+        var unitsPerPixel = WorldUnitsPerPixel(distance);
+        var ky = unitsPerPixel > 0 ? 1 / unitsPerPixel : 0;
+        var kx = halfW != 0 ? px.width * 0.5f / halfW : 0;
+        var t = transform;
+        return Matrix4x4.CreateTranslation(-t.position)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation))
+            * Matrix4x4.CreateScale(kx, ky, 1)
+            * Matrix4x4.CreateTranslation(px.x + px.width * 0.5f, px.y + px.height * 0.5f, 0);
+    }
+
     Vector3 ToCameraSpace(Vector3 world) =>
         Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
 

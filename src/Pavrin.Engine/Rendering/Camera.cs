@@ -34,6 +34,20 @@ public sealed partial class Camera : Component
     public static IReadOnlyList<Camera> allCameras =>
         Enabled.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
 
+    /// <summary>Fills <paramref name="into"/> with <see cref="allCameras"/> without making a new array
+    /// (the batch does this every frame): a stable insertion sort, cameras are few.</summary>
+    internal static void CopyInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in Enabled)
+        {
+            var i = into.Count;
+            into.Add(c);
+            for (; i > 0 && into[i - 1].depth.CompareTo(c.depth) > 0; i--) into[i] = into[i - 1];
+            into[i] = c;
+        }
+    }
+
     [field: SerializeField] public bool orthographic { get; set; } = true;
 
     /// <summary>Half the height of the view in world units (orthographic cameras).</summary>

@@ -122,18 +122,13 @@ public static partial class QuadBatch
         for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i), unit, worldToScreen);
     }
 
-    /// <summary>World to screen pixels for a canvas seen through a camera, at the depth of the canvas
-    /// plane (exact for orthographic cameras and for planes facing a perspective camera).</summary>
+    /// <summary>World to screen pixels for a canvas seen through a camera: the camera's own projection at
+    /// the depth of the canvas plane (exact for orthographic cameras and for planes facing a perspective
+    /// camera), so canvases land where <see cref="Camera.WorldToScreenPoint"/> puts their corners.</summary>
     internal static Matrix4x4 WorldToScreen(Camera cam, Canvas canvas)
     {
         var ct = cam.transform;
         var depth = Vector3.Transform(canvas.transform.position - ct.position, Quaternion.Inverse(ct.rotation)).Z;
-        var px = cam.pixelRect;
-        var unitsPerPixel = cam.WorldUnitsPerPixel(depth);
-        var k = unitsPerPixel > 0 ? 1 / unitsPerPixel : 0;
-        return Matrix4x4.CreateTranslation(-ct.position)
-            * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(ct.rotation))
-            * Matrix4x4.CreateScale(k, k, 1)
-            * Matrix4x4.CreateTranslation(px.x + px.width * 0.5f, px.y + px.height * 0.5f, 0);
+        return cam.WorldToScreenMatrix(depth);
     }
 }

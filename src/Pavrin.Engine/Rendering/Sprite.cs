@@ -26,8 +26,25 @@ public sealed class Sprite : EngineObject
 
     public float pixelsPerUnit { get; }
 
-    /// <summary>The rectangle as texture coordinates (0..1, origin bottom-left).</summary>
-    public Rect uv => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+    Rect _uv;
+    int _uvWidth, _uvHeight;
+
+    /// <summary>The rectangle as texture coordinates (0..1, origin bottom-left). Worked out once; again only
+    /// if the texture's size changed (<see cref="Texture2D.LoadImage"/> of an image of another size).</summary>
+    public Rect uv
+    {
+        get
+        {
+            int w = texture.width, h = texture.height;
+            if (w != _uvWidth || h != _uvHeight)
+            {
+                _uv = new Rect(rect.x / w, rect.y / h, rect.width / w, rect.height / h);
+                _uvWidth = w;
+                _uvHeight = h;
+            }
+            return _uv;
+        }
+    }
 
     /// <summary>A sprite of that part of the texture.</summary>
     /// <exception cref="ArgumentException">The rectangle is empty or reaches outside the texture.</exception>

@@ -24,6 +24,7 @@ internal static class Lifecycle
     {
         if (c.live || c.isDestroyed || c is Transform) return;
         c.live = true;
+        c.sceneObjectOrNull?.ComponentsChanged();
         Scene.Register(c);
         Call(c, static x => x.OnEnable());
     }
@@ -32,6 +33,7 @@ internal static class Lifecycle
     {
         if (!c.live) return;
         c.live = false;
+        c.sceneObjectOrNull?.ComponentsChanged();
         Scene.Unregistered();
         Call(c, static x => x.OnDisable());
     }

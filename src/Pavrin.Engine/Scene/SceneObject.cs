@@ -81,6 +81,12 @@ public sealed class SceneObject : EngineObject
 
     internal int ComponentCount => _components.Count;
 
+    /// <summary>Changes whenever a component is added to or removed from this object, or enabled or
+    /// disabled on it: what caches of its components' work compare against (a graphic's material).</summary>
+    internal int componentsVersion { get; private set; }
+
+    internal void ComponentsChanged() => componentsVersion++;
+
     internal Component ComponentAt(int index) => _components[index];
 
     internal int IndexOfComponent(Component c) => _components.IndexOf(c);
@@ -107,9 +113,13 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        componentsVersion++;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (_components.Remove(c)) componentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -18,6 +18,7 @@ namespace Engine;
 public sealed partial class Canvas : Component
 {
     static readonly List<Canvas> Enabled = new();
+    static readonly WalkBuffer<Canvas> DriveWalk = new();
     float _scaleFactor = 1f;
     [SerializeField] int _sortingLayerID;
 
@@ -102,7 +103,9 @@ public sealed partial class Canvas : Component
     /// rectangles at once).</summary>
     public static void ForceUpdateCanvases()
     {
-        foreach (var c in Enabled.ToArray())
+        // Driving a canvas can enable or disable canvases; the walk goes over the ones enabled when it began.
+        using var canvases = DriveWalk.Of(Enabled);
+        foreach (var c in canvases.items)
             if (c.isRootCanvas) c.Drive();
     }
 

@@ -1,6 +1,7 @@
 // Graphics: the drawn parts of a canvas. A graphic fills its rectangle with quads (PopulateQuads) that
 // the quad batch collects in hierarchy order. Depends on RectTransform, Canvas and the batch. Does not
-// keep meshes between frames: populating is cheap, and every frame starts from the current values.
+// keep meshes between frames: populating is cheap, and every frame starts from the current values
+// (only the material the quads carry is kept until something it depends on changes).
 namespace Engine;
 
 /// <summary>
@@ -98,7 +99,11 @@ public abstract class Graphic : Component
     public void UnregisterDirtyMaterialCallback(Action callback) => _materialDirty -= callback;
 
     /// <summary>Tells the listeners the material (or what modifies it) changed.</summary>
-    public virtual void SetMaterialDirty() => _materialDirty?.Invoke();
+    public virtual void SetMaterialDirty()
+    {
+        _batchMaterialStale = true;
+        _materialDirty?.Invoke();
+    }
 
     /// <summary>
     /// Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds (at once for 0 or
@@ -151,18 +156,39 @@ public abstract class Graphic : Component
         quads.SetMaterial(null);
     }
 
+    // The batch's material, worked out when something it depends on changed: the material set, a
+    // SetMaterialDirty, or the object's components (added, removed, enabled or disabled; see
+    // SceneObject.componentsVersion). A modifier whose result changes for another reason calls SetMaterialDirty.
+    Material? _batchMaterial;
+    Material? _batchMaterialBase;
+    int _batchMaterialVersion;
+    bool _batchMaterialStale = true;
+
     /// <summary><see cref="materialForRendering"/> as the batch draws it: null for the default material (the
-    /// batch draws that without switching shaders). Walks the components without making a list.</summary>
+    /// batch draws that without switching shaders).</summary>
     Material? batchMaterial
     {
         get
         {
-            var m = _material;
             var so = sceneObject;
-            for (var i = 0; i < so.ComponentCount; i++)
-                if (so.ComponentAt(i) is IMaterialModifier mod && (mod is not Component c || c.isActiveAndEnabled))
-                    m = mod.GetModifiedMaterial(m ?? defaultGraphicMaterial);
-            return m == null || ReferenceEquals(m, _defaultMaterial) ? null : m;
+            if (_batchMaterialStale || _batchMaterialVersion != so.componentsVersion || !ReferenceEquals(_batchMaterialBase, _material))
+            {
+                _batchMaterial = ModifiedMaterial(so);
+                _batchMaterialBase = _material;
+                _batchMaterialVersion = so.componentsVersion;
+                _batchMaterialStale = false;
+            }
+            return _batchMaterial;
         }
+    }
+
+    /// <summary>The modifiers applied to the material, walking the components without making a list.</summary>
+    Material? ModifiedMaterial(SceneObject so)
+    {
+        var m = _material;
+        for (var i = 0; i < so.ComponentCount; i++)
+            if (so.ComponentAt(i) is IMaterialModifier mod && (mod is not Component c || c.isActiveAndEnabled))
+                m = mod.GetModifiedMaterial(m ?? defaultGraphicMaterial);
+        return m == null || ReferenceEquals(m, _defaultMaterial) ? null : m;
     }
 }

@@ -152,6 +152,49 @@ public class MaterialTests : RenderingScene
         Assert.Equal(new[] { null, mine, mine, null }, QuadBatch.lastFrameQuads.Select(q => q.material));
     }
 
+    // What the graphic's material depends on, changed after a frame drew it with modifier "Swap" on (to "first").
+    public static TheoryData<string, string?> MaterialChanges => new()
+    {
+        { "nothing", "first" },
+        { "own material set", "first" },      // the modifier still replaces it
+        { "modifier disabled", null },
+        { "modifier disabled, own material set", "own" },
+        { "modifier disabled and enabled again", "first" },
+        { "modifier destroyed", null },
+        { "object deactivated, modifier disabled, object activated", null },
+        { "second modifier added", "second" },
+        { "modifier result changed and marked dirty", "second" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaterialChanges))]
+    public void AGraphicsMaterialFollowsItsModifiersFromFrameToFrame(string change, string? expected)
+    {
+        var materials = new[] { "first", "second", "own" }.ToDictionary(n => n, n => new Material("UI/Default") { name = n });
+        var image = ImageAt("Image", OverlayCanvas().transform, 0, 0, 10, 10);
+        var swap = image.AddComponent<Swap>();
+        swap.to = materials["first"];
+        QuadBatch.Collect();
+        Assert.Same(materials["first"], Assert.Single(QuadBatch.lastFrameQuads).material);
+
+        if (change.Contains("deactivated")) image.sceneObject.SetActive(false);
+        if (change.Contains("own material set")) image.material = materials["own"];
+        if (change.Contains("modifier disabled")) swap.enabled = false;
+        if (change.Contains("enabled again")) swap.enabled = true;
+        if (change.Contains("destroyed")) EngineObject.DestroyImmediate(swap);
+        if (change.Contains("activated") && !change.EndsWith("deactivated")) image.sceneObject.SetActive(true);
+        if (change.Contains("second modifier")) image.AddComponent<Swap>().to = materials["second"];
+        if (change.Contains("result changed"))
+        {
+            swap.to = materials["second"];
+            image.SetMaterialDirty();
+        }
+        QuadBatch.Collect();
+
+        var material = Assert.Single(QuadBatch.lastFrameQuads).material;
+        Assert.Same(expected == null ? null : materials[expected], material);
+    }
+
     sealed class Swap : Component, IMaterialModifier
     {
         public Material? to;

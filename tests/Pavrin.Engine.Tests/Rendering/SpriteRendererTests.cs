@@ -116,5 +116,21 @@ public class SpriteRendererTests : RenderingScene
         Assert.Equal(1, QuadBatch.Collect());
     }
 
+    [Fact]
+    public void ASpritesTextureCoordinatesFollowItsTextureLoadingAnImageOfAnotherSize()
+    {
+        MakeCamera();
+        var texture = new Texture2D(4, 4);
+        var sr = SpriteAt("Sprite", texture, Vector3.Zero, pixelsPerUnit: 1, rect: new Rect(0, 0, 2, 4));
+        QuadBatch.Collect();
+        Assert.Equal(new Rect(0, 0, 0.5f, 1), sr.sprite!.uv);
+
+        Assert.True(texture.LoadImage(new Texture2D(8, 16).EncodeToPNG()));
+        QuadBatch.Collect();
+
+        Assert.Equal(new Rect(0, 0, 0.25f, 0.25f), sr.sprite.uv);
+        Assert.Equal(new Vector2(0.25f, 0.25f), Assert.Single(QuadBatch.lastFrameQuads).v2.uv);
+    }
+
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }
