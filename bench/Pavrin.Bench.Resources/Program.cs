@@ -3,8 +3,9 @@
 //    folder, then, with the files in the page cache, loads every asset through ResManager (each asset by
 //    path, its bundle through the catalog, the handles and loaders of the framework, the game loop running
 //    on a manual clock for the background form), side by side with a plain sequential FileStream read of
-//    the same files into a new array per file: the fair floor for a loader whose assets own their bytes.
-//    The engine's own bundle reads of the same assets are shown beside them. Prints MB/s (best of 7 rounds)
+//    the same files into a new array per file: the fair floor for a loader whose assets own their bytes
+//    (a read into one reused buffer is printed beside it for information).
+//    The engine's own bundle reads of the same assets are shown beside them. Prints MB/s (best of 15 rounds)
 //    and the ratios; the target is 0.8 or more.
 // 2. Cached lookups: Load of a URL whose handle is done, with 100 and with 10,000 live handles, in ns per
 //    call; the target is under 1 µs and a cost that does not grow with the number of live handles (asked
@@ -18,7 +19,7 @@ using Framework;
 
 const long TotalBytes = 200L * 1000 * 1000;
 const int Bundles = 8;
-const int Rounds = 7;
+const int Rounds = 15;
 
 Log.ConsoleLevel = LogType.Warning;
 var root = Directory.CreateTempSubdirectory("pavrin-bench-resources-").FullName;
@@ -37,7 +38,9 @@ try
     LoadAll(assets, ResLoadType.Synchronize, loop);
     LoadAll(assets, ResLoadType.Asynchronize, loop);
 
-    double engine = double.MaxValue, kept = double.MaxValue, sync = double.MaxValue, async = double.MaxValue;
+    double engine = double.MaxValue, kept = double.MaxValue, reused = double.MaxValue, sync = double.MaxValue, async = double.MaxValue;
+    var buffer = GC.AllocateUninitializedArray<byte>((int)files.Max(f => new FileInfo(f).Length));
+    RawReadReused(files, buffer);
     long loaded = 0;
     for (var round = 0; round < Rounds; round++)
     {
@@ -45,18 +48,25 @@ try
         sync = Math.Min(sync, Measure(() => loaded = LoadAll(assets, ResLoadType.Synchronize, loop)));
         async = Math.Min(async, Measure(() => loaded = LoadAll(assets, ResLoadType.Asynchronize, loop)));
         engine = Math.Min(engine, Measure(() => EngineAlone(files)));
+        // Last: a step that allocates nothing leaves the heap's freed memory to be given back, and the step
+        // after it would pay for taking it in again.
+        reused = Math.Min(reused, Measure(() => RawReadReused(files, buffer)));
     }
 
     double MBs(double seconds) => fileBytes / 1e6 / seconds;
     Console.WriteLine($"bundles: {files.Length}, assets: {assets.Length}, file bytes: {fileBytes / 1e6:F1} MB, asset bytes loaded: {loaded / 1e6:F1} MB");
     Console.WriteLine($"best of {Rounds} rounds, warm page cache");
     Console.WriteLine($"FileStream read, array per file kept:      {MBs(kept),8:F0} MB/s ({kept * 1000:F1} ms)");
+    Console.WriteLine($"FileStream read into one reused buffer:    {MBs(reused),8:F0} MB/s ({reused * 1000:F1} ms)");
     Console.WriteLine($"Bundle.OpenFile + LoadAsset (engine only): {MBs(engine),8:F0} MB/s ({engine * 1000:F1} ms)");
     Console.WriteLine($"ResManager.Load of every asset, sync:      {MBs(sync),8:F0} MB/s ({sync * 1000:F1} ms)");
     Console.WriteLine($"ResManager.Load of every asset, async:     {MBs(async),8:F0} MB/s ({async * 1000:F1} ms)");
     Console.WriteLine($"ratio sync / read into kept arrays:  {kept / sync,6:F2}");
     Console.WriteLine($"ratio async / read into kept arrays: {kept / async,6:F2}");
     Console.WriteLine("target: 0.80 or more");
+    // For information: a read that keeps nothing copies into the same hot buffer again and again and never
+    // faults in memory, which no loader whose assets own their bytes can do.
+    Console.WriteLine($"for information, sync / read into one reused buffer: {reused / sync,6:F2}");
     var throughputMet = kept / sync >= 0.8 && kept / async >= 0.8;
 
     Console.WriteLine();
@@ -100,6 +110,19 @@ static long EngineAlone(string[] files)
         opened.Add(bundle);
     }
     foreach (var b in opened) b.Unload(true);
+    return total;
+}
+
+static long RawReadReused(string[] files, byte[] buffer)
+{
+    long total = 0;
+    foreach (var f in files)
+    {
+        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var n = (int)s.Length;
+        s.ReadExactly(buffer, 0, n);
+        total += n;
+    }
     return total;
 }
 
