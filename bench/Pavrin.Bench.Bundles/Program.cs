@@ -6,27 +6,27 @@
 // MB/s of each (best of 3 rounds) and the ratios; the target is 0.8 or more of the first, and the exit
 // code is 0 only when that is met.
 using System.Diagnostics;
-using System.Text;
 using Engine;
+using Pavrin.Bench;
 
-const long TotalBytes = 200L * 1000 * 1000;
-const int Bundles = 8;
-const int Rounds = 3;
+const int Rounds = 15;
 
 Log.ConsoleLevel = LogType.Warning;
 var dir = Directory.CreateTempSubdirectory("pavrin-bench-bundles-").FullName;
 try
 {
-    var (files, assets) = WriteBundles(dir);
+    var assets = 0;
+    var files = BenchBundles.Write(dir, (_, _) => assets++);
+    var buffer = new byte[1 << 20];
     var fileBytes = files.Sum(f => new FileInfo(f).Length);
-    RawRead(files); // into the page cache
+    BenchBundles.ReadReused(files, buffer); // into the page cache
 
     double raw = double.MaxValue, kept = double.MaxValue, api = double.MaxValue;
     long loaded = 0;
     for (var round = 0; round < Rounds; round++)
     {
-        raw = Math.Min(raw, Measure(() => RawRead(files)));
-        kept = Math.Min(kept, Measure(() => RawReadKept(files)));
+        raw = Math.Min(raw, Measure(() => BenchBundles.ReadReused(files, buffer)));
+        kept = Math.Min(kept, Measure(() => BenchBundles.ReadKept(files)));
         api = Math.Min(api, Measure(() => loaded = LoadAll(files)));
     }
 
@@ -55,32 +55,6 @@ static double Measure(Action run)
     return sw.Elapsed.TotalSeconds;
 }
 
-static long RawRead(string[] files)
-{
-    var buffer = new byte[1 << 20];
-    long total = 0;
-    foreach (var f in files)
-    {
-        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        int n;
-        while ((n = s.Read(buffer, 0, buffer.Length)) > 0) total += n;
-    }
-    return total;
-}
-
-static long RawReadKept(string[] files)
-{
-    long total = 0;
-    foreach (var f in files)
-    {
-        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var all = GC.AllocateUninitializedArray<byte>((int)s.Length);
-        s.ReadExactly(all);
-        total += all.Length;
-    }
-    return total;
-}
-
 static long LoadAll(string[] files)
 {
     long total = 0;
@@ -91,47 +65,4 @@ static long LoadAll(string[] files)
         bundle.Unload(true);
     }
     return total;
-}
-
-// Sizes mix many small assets (scripts, tables) with fewer large ones (atlases, clips).
-static (string[] files, int assets) WriteBundles(string dir)
-{
-    var random = new Random(20240601);
-    var files = new string[Bundles];
-    var count = 0;
-    var perBundle = TotalBytes / Bundles;
-    for (var b = 0; b < Bundles; b++)
-    {
-        var writer = new BundleWriter();
-        long size = 0;
-        for (var i = 0; size < perBundle; i++)
-        {
-            var pick = random.Next(100);
-            var n = pick < 60 ? random.Next(512, 16 << 10) : pick < 90 ? random.Next(64 << 10, 512 << 10) : random.Next(1 << 20, 4 << 20);
-            n = (int)Math.Min(n, perBundle - size);
-            var text = i % 3 == 0;
-            var bytes = text ? Text(random, n) : Bytes(random, n);
-            writer.Add("Assets/Res/Bench" + b + "/asset" + i + (text ? ".txt" : ".bytes"), text ? AssetKind.Text : AssetKind.Bytes, bytes);
-            size += n;
-            count++;
-        }
-        files[b] = Path.Combine(dir, "bench" + b + ".ab");
-        writer.Write(files[b]);
-    }
-    return (files, count);
-}
-
-static byte[] Bytes(Random random, int n)
-{
-    var b = new byte[n];
-    random.NextBytes(b);
-    return b;
-}
-
-static byte[] Text(Random random, int n)
-{
-    const string Letters = "abcdefghijklmnopqrstuvwxyz local function end then return \n";
-    var sb = new StringBuilder(n);
-    for (var i = 0; i < n; i++) sb.Append(Letters[random.Next(Letters.Length)]);
-    return Encoding.UTF8.GetBytes(sb.ToString());
 }

@@ -13,12 +13,10 @@
 //    larger working set meets the memory caches.
 // The exit code is 0 only when every target is met.
 using System.Diagnostics;
-using System.Text;
 using Engine;
 using Framework;
+using Pavrin.Bench;
 
-const long TotalBytes = 200L * 1000 * 1000;
-const int Bundles = 8;
 const int Rounds = 15;
 
 Log.ConsoleLevel = LogType.Warning;
@@ -30,27 +28,37 @@ try
     var loop = new EngineLoop(new ManualClock(1 / 60.0));
     new SceneObject("Scheduler").AddComponent<Scheduler>();
 
-    var (files, assets) = WriteBundles(FileConfig.AppResPath);
+    var catalog = new ResPathData();
+    var names = new List<string>();
+    var files = BenchBundles.Write(FileConfig.AppResPath, (name, bundle) =>
+    {
+        catalog.AddBundleName(name, bundle);
+        names.Add(name);
+    });
+    // Every asset is entered in the path catalog.
+    ResManager.instance.resPathData = catalog;
+    ResManager.instance.resDependData = new ResDependData();
+    var assets = names.ToArray();
     var fileBytes = files.Sum(f => new FileInfo(f).Length);
     // Into the page cache, and every path once before timing (the first run of each pays for JIT and for
     // the heap's first growth).
-    RawReadKept(files);
+    BenchBundles.ReadKept(files);
     LoadAll(assets, ResLoadType.Synchronize, loop);
     LoadAll(assets, ResLoadType.Asynchronize, loop);
 
     double engine = double.MaxValue, kept = double.MaxValue, reused = double.MaxValue, sync = double.MaxValue, async = double.MaxValue;
     var buffer = GC.AllocateUninitializedArray<byte>((int)files.Max(f => new FileInfo(f).Length));
-    RawReadReused(files, buffer);
+    BenchBundles.ReadReused(files, buffer);
     long loaded = 0;
     for (var round = 0; round < Rounds; round++)
     {
-        kept = Math.Min(kept, Measure(() => RawReadKept(files)));
+        kept = Math.Min(kept, Measure(() => BenchBundles.ReadKept(files)));
         sync = Math.Min(sync, Measure(() => loaded = LoadAll(assets, ResLoadType.Synchronize, loop)));
         async = Math.Min(async, Measure(() => loaded = LoadAll(assets, ResLoadType.Asynchronize, loop)));
         engine = Math.Min(engine, Measure(() => EngineAlone(files)));
         // Last: a step that allocates nothing leaves the heap's freed memory to be given back, and the step
         // after it would pay for taking it in again.
-        reused = Math.Min(reused, Measure(() => RawReadReused(files, buffer)));
+        reused = Math.Min(reused, Measure(() => BenchBundles.ReadReused(files, buffer)));
     }
 
     double MBs(double seconds) => fileBytes / 1e6 / seconds;
@@ -113,32 +121,6 @@ static long EngineAlone(string[] files)
     return total;
 }
 
-static long RawReadReused(string[] files, byte[] buffer)
-{
-    long total = 0;
-    foreach (var f in files)
-    {
-        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var n = (int)s.Length;
-        s.ReadExactly(buffer, 0, n);
-        total += n;
-    }
-    return total;
-}
-
-static long RawReadKept(string[] files)
-{
-    long total = 0;
-    foreach (var f in files)
-    {
-        using var s = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var all = GC.AllocateUninitializedArray<byte>((int)s.Length);
-        s.ReadExactly(all);
-        total += all.Length;
-    }
-    return total;
-}
-
 // Every asset by path, as an app asks for them; the bundles come in through the assets. The handles are
 // cleared (bundles unloaded) before and after, so each round reads everything again.
 static long LoadAll(string[] assets, ResLoadType loadType, EngineLoop loop)
@@ -188,54 +170,4 @@ static double CachedLoadNs(int live, int asked)
     if (calls != 5 * Calls) throw new InvalidOperationException("the callback was not called for every Load");
     PavResource.ClearAll();
     return best;
-}
-
-// Sizes mix many small assets (scripts, tables) with fewer large ones (atlases, clips), as in the bundle
-// benchmark; every asset is entered in the path catalog.
-static (string[] files, string[] assets) WriteBundles(string dir)
-{
-    Directory.CreateDirectory(dir);
-    var random = new Random(20240601);
-    var files = new string[Bundles];
-    var names = new List<string>();
-    var catalog = new ResPathData();
-    var perBundle = TotalBytes / Bundles;
-    for (var b = 0; b < Bundles; b++)
-    {
-        var bundleName = "bench" + b + ".ab";
-        var writer = new BundleWriter();
-        long size = 0;
-        for (var i = 0; size < perBundle; i++)
-        {
-            var pick = random.Next(100);
-            var n = pick < 60 ? random.Next(512, 16 << 10) : pick < 90 ? random.Next(64 << 10, 512 << 10) : random.Next(1 << 20, 4 << 20);
-            n = (int)Math.Min(n, perBundle - size);
-            var text = i % 3 == 0;
-            var name = "Assets/Res/Bench" + b + "/asset" + i + (text ? ".txt" : ".bytes");
-            writer.Add(name, text ? AssetKind.Text : AssetKind.Bytes, text ? Text(random, n) : Bytes(random, n));
-            catalog.AddBundleName(name, bundleName);
-            names.Add(name);
-            size += n;
-        }
-        files[b] = Path.Combine(dir, bundleName);
-        writer.Write(files[b]);
-    }
-    ResManager.instance.resPathData = catalog;
-    ResManager.instance.resDependData = new ResDependData();
-    return (files, names.ToArray());
-}
-
-static byte[] Bytes(Random random, int n)
-{
-    var b = new byte[n];
-    random.NextBytes(b);
-    return b;
-}
-
-static byte[] Text(Random random, int n)
-{
-    const string Letters = "abcdefghijklmnopqrstuvwxyz local function end then return \n";
-    var sb = new StringBuilder(n);
-    for (var i = 0; i < n; i++) sb.Append(Letters[random.Next(Letters.Length)]);
-    return Encoding.UTF8.GetBytes(sb.ToString());
 }

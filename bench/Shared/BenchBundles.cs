@@ -1,0 +1,88 @@
+// The 200 MB bundle set the resource benchmarks read, and the plain reads they are measured against.
+using System.Text;
+using Engine;
+
+namespace Pavrin.Bench;
+
+/// <summary>Eight bundles of 25 MB whose sizes mix many small assets (scripts, tables) with fewer large ones
+/// (atlases, clips); a third of the assets are text. The same seed gives the same set in every benchmark.</summary>
+internal static class BenchBundles
+{
+    public const long TotalBytes = 200L * 1000 * 1000;
+    public const int Count = 8;
+
+    /// <summary>Writes the bundles "bench0.ab" … into <paramref name="dir"/>; <paramref name="added"/> is told
+    /// each asset's path and its bundle's name. Returns the files.</summary>
+    public static string[] Write(string dir, Action<string, string>? added = null)
+    {
+        Directory.CreateDirectory(dir);
+        var random = new Random(20240601);
+        var files = new string[Count];
+        var perBundle = TotalBytes / Count;
+        for (var b = 0; b < Count; b++)
+        {
+            var bundleName = "bench" + b + ".ab";
+            var writer = new BundleWriter();
+            long size = 0;
+            for (var i = 0; size < perBundle; i++)
+            {
+                var pick = random.Next(100);
+                var n = pick < 60 ? random.Next(512, 16 << 10) : pick < 90 ? random.Next(64 << 10, 512 << 10) : random.Next(1 << 20, 4 << 20);
+                n = (int)Math.Min(n, perBundle - size);
+                var text = i % 3 == 0;
+                var name = "Assets/Res/Bench" + b + "/asset" + i + (text ? ".txt" : ".bytes");
+                writer.Add(name, text ? AssetKind.Text : AssetKind.Bytes, text ? Text(random, n) : Bytes(random, n));
+                added?.Invoke(name, bundleName);
+                size += n;
+            }
+            files[b] = Path.Combine(dir, bundleName);
+            writer.Write(files[b]);
+        }
+        return files;
+    }
+
+    /// <summary>Every file read through one buffer, again and again: nothing is kept.</summary>
+    public static long ReadReused(string[] files, byte[] buffer)
+    {
+        long total = 0;
+        foreach (var f in files)
+        {
+            using var s = Open(f);
+            int n;
+            while ((n = s.Read(buffer, 0, buffer.Length)) > 0) total += n;
+        }
+        return total;
+    }
+
+    /// <summary>Every file read into a new array of its own, as a loader whose data is kept must.</summary>
+    public static long ReadKept(string[] files)
+    {
+        long total = 0;
+        foreach (var f in files)
+        {
+            using var s = Open(f);
+            var all = GC.AllocateUninitializedArray<byte>((int)s.Length);
+            s.ReadExactly(all);
+            total += all.Length;
+        }
+        return total;
+    }
+
+    static FileStream Open(string path) =>
+        new(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+
+    static byte[] Bytes(Random random, int n)
+    {
+        var b = new byte[n];
+        random.NextBytes(b);
+        return b;
+    }
+
+    static byte[] Text(Random random, int n)
+    {
+        const string Letters = "abcdefghijklmnopqrstuvwxyz local function end then return \n";
+        var sb = new StringBuilder(n);
+        for (var i = 0; i < n; i++) sb.Append(Letters[random.Next(Letters.Length)]);
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+}
