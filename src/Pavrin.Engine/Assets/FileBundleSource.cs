@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine;
@@ -41,16 +42,24 @@ internal sealed class FileBundleSource(string path, SafeFileHandle handle) : Bun
         {
             var origin = (nint)start;
             var length = into.Length;
-            Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, (i, state) =>
+            try
             {
-                var at = i * PieceBytes;
-                var piece = new Span<byte>((byte*)origin + at, Math.Min(PieceBytes, length - at));
-                if (!TryReadRange(offset + at, piece))
+                Parallel.For(0, pieces, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, (i, state) =>
                 {
-                    complete = false;
-                    state.Stop();
-                }
-            });
+                    var at = i * PieceBytes;
+                    var piece = new Span<byte>((byte*)origin + at, Math.Min(PieceBytes, length - at));
+                    if (!TryReadRange(offset + at, piece))
+                    {
+                        complete = false;
+                        state.Stop();
+                    }
+                });
+            }
+            catch (AggregateException e)
+            {
+                // The caller knows the exceptions of a plain read (the file closed by an unload, an I/O error).
+                ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            }
         }
         return complete;
     }

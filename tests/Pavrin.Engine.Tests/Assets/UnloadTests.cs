@@ -54,20 +54,37 @@ public sealed class UnloadTests : BundleTestBase
         Assert.EndsWith("the bundle is unloaded", late.error);
     }
 
-    [Fact]
-    public void Reads_running_when_the_bundle_is_unloaded_end_with_an_error_and_leave_nothing_alive()
+    [Theory]
+    [InlineData(40, 500_000)]
+    [InlineData(16, 3_000_000)]
+    public void Reads_running_when_the_bundle_is_unloaded_end_with_an_error_and_leave_nothing_alive(int count, int size)
     {
         var writer = new BundleWriter();
-        for (var i = 0; i < 40; i++) writer.Add("blob" + i, AssetKind.Bytes, RandomBytes(500_000, i));
+        for (var i = 0; i < count; i++) writer.Add("blob" + i, AssetKind.Bytes, RandomBytes(size, i));
         var bundle = Bundle.LoadFromFile(WriteFile(writer))!;
 
-        var requests = Enumerable.Range(0, 40).Select(i => bundle.LoadAssetAsync("blob" + i)).ToArray();
+        var requests = Enumerable.Range(0, count).Select(i => bundle.LoadAssetAsync("blob" + i)).ToArray();
         bundle.Unload(true);
         FramesUntil(() => requests.All(r => r.isDone));
 
         // Each read either finished before the unload (its object destroyed by it) or failed.
         Assert.All(requests, r => Assert.True(r.error != null || !EngineObject.IsAlive(r.asset), r.name));
         Assert.All(requests.Where(r => r.error != null), r => Assert.EndsWith("the bundle is unloaded", r.error));
+    }
+
+    // A large read goes in pieces side by side; one that meets the closed file must fail as a plain read
+    // does (an exception of another type escaped the loader's thread and ended the process).
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(5 * 1024 * 1024)]
+    public void A_read_from_a_closed_file_fails_as_the_file_being_closed(int size)
+    {
+        var path = PathOf("raw.bin");
+        File.WriteAllBytes(path, RandomBytes(size, 1));
+        var source = FileBundleSource.Open(path);
+        source.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => source.TryRead(0, new byte[size]));
     }
 
     [Fact]
