@@ -34,6 +34,7 @@ public static class Window
     public static void Open(int width, int height, string title, bool paced = true)
     {
         if (IsOpen) return;
+        PinGraphicsLibraries();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -47,6 +48,20 @@ public static class Window
     }
 
     internal static bool Paced { get; private set; }
+
+    static bool _pinned;
+
+    // The window system loads the GL libraries when a window opens and unloads them when the last one
+    // closes; loaded again for the next window they may land elsewhere, while the GL loader keeps entry
+    // points from the first time, and a later window then calls into memory that is gone. Held open here,
+    // they stay where they were for the whole process.
+    static void PinGraphicsLibraries()
+    {
+        if (_pinned) return;
+        _pinned = true;
+        foreach (var name in new[] { "libGL.so.1", "libGLX.so.0", "libGLX_mesa.so.0", "libEGL.so.1" })
+            System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out _);
+    }
 
     /// <summary>Counts the windows opened: GPU objects made in an earlier window died with its context.</summary>
     internal static int Session { get; private set; }
