@@ -50,17 +50,23 @@ public static class Window
     internal static bool Paced { get; private set; }
 
     static bool _pinned;
+    static IntPtr _display;
 
     // The window system loads the GL libraries when a window opens and unloads them when the last one
     // closes; loaded again for the next window they may land elsewhere, while the GL loader keeps entry
     // points from the first time, and a later window then calls into memory that is gone. Held open here,
-    // they stay where they were for the whole process.
-    static void PinGraphicsLibraries()
+    // they stay where they were for the whole process. So does one connection to the X server: a server
+    // may reset itself when its last client goes (virtual displays do), and a window opened in that moment
+    // finds no display.
+    static unsafe void PinGraphicsLibraries()
     {
         if (_pinned) return;
         _pinned = true;
         foreach (var name in new[] { "libGL.so.1", "libGLX.so.0", "libGLX_mesa.so.0", "libEGL.so.1" })
             System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out _);
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11) &&
+            System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
+            _display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
     }
 
     /// <summary>Counts the windows opened: GPU objects made in an earlier window died with its context.</summary>
