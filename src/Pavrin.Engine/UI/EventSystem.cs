@@ -44,9 +44,30 @@ public sealed partial class EventSystem : Component
     /// <summary>Every raycast-target graphic under the point, topmost first across all raycasters.</summary>
     public void RaycastAll(Vector2 screen, List<Graphic> results)
     {
-        var order = GraphicRaycaster.EnabledRaycasters.Select((r, i) => (r, i))
-            .OrderByDescending(p => p.r.SortKey()).ThenByDescending(p => p.i);
-        foreach (var (r, _) in order) r.Raycast(screen, results);
+        // Topmost first: by sort key, then the later enabled one; sorted in place in a reused list.
+        var order = RaycastOrder;
+        order.Clear();
+        var enabled = GraphicRaycaster.EnabledRaycasters;
+        for (var i = 0; i < enabled.Count; i++)
+        {
+            var key = (enabled[i].SortKey(), i);
+            var at = order.Count;
+            while (at > 0 && Above(key, order[at - 1].key)) at--;
+            order.Insert(at, (enabled[i], key));
+        }
+        try
+        {
+            foreach (var (r, _) in order) r.Raycast(screen, results);
+        }
+        finally { order.Clear(); }
+    }
+
+    static readonly List<(GraphicRaycaster r, ((float, int, int) sort, int index) key)> RaycastOrder = new();
+
+    static bool Above(((float, int, int) sort, int index) a, ((float, int, int) sort, int index) b)
+    {
+        var c = a.sort.CompareTo(b.sort);
+        return c != 0 ? c > 0 : a.index > b.index;
     }
 
     protected internal override void OnEnable() => Enabled.Add(this);
