@@ -85,6 +85,10 @@ public sealed partial class EventSystem : Component
         }
         var module = GetComponent<PointerInputModule>();
         if (module != null && module.isActiveAndEnabled)
-            foreach (var (position, down) in module.ReadMouse()) Step(-1, position, down);
+        {
+            Span<(Vector2 position, bool down)> samples = stackalloc (Vector2, bool)[2];
+            var n = module.ReadMouse(samples);
+            for (var i = 0; i < n; i++) Step(-1, samples[i].position, samples[i].down);
+        }
     }
 }

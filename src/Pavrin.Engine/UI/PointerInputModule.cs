@@ -13,16 +13,19 @@ public sealed class PointerInputModule : Component
 {
     protected internal override void Awake() => sceneObject.GetOrAddComponent<EventSystem>();
 
-    /// <summary>The mouse samples of this frame: a press and a release within one frame give two.</summary>
-    internal IEnumerable<(Vector2 position, bool down)> ReadMouse()
+    /// <summary>The mouse samples of this frame into <paramref name="samples"/> (room for two): a press and a
+    /// release within one frame give two. Returns how many.</summary>
+    internal int ReadMouse(Span<(Vector2 position, bool down)> samples)
     {
-        if (!Input.mousePresent) yield break;
+        if (!Input.mousePresent) return 0;
         var m = Input.mousePosition;
         var position = new Vector2(m.X, m.Y);
         var pressed = Input.GetMouseButtonDown(0);
         var released = Input.GetMouseButtonUp(0);
-        if (pressed) yield return (position, true);
-        if (released) yield return (position, false);
-        if (!pressed && !released) yield return (position, Input.GetMouseButton(0));
+        var n = 0;
+        if (pressed) samples[n++] = (position, true);
+        if (released) samples[n++] = (position, false);
+        if (!pressed && !released) samples[n++] = (position, Input.GetMouseButton(0));
+        return n;
     }
 }
