@@ -5,7 +5,6 @@
 // and into a new array per file (the bytes are kept in memory, as any loader must keep them). Prints
 // MB/s of each (best of 3 rounds) and the ratios; the target is 0.8 or more of the first, and the exit
 // code is 0 only when that is met.
-using System.Diagnostics;
 using Engine;
 using Pavrin.Bench;
 
@@ -25,9 +24,9 @@ try
     long loaded = 0;
     for (var round = 0; round < Rounds; round++)
     {
-        raw = Math.Min(raw, Measure(() => BenchBundles.ReadReused(files, buffer)));
-        kept = Math.Min(kept, Measure(() => BenchBundles.ReadKept(files)));
-        api = Math.Min(api, Measure(() => loaded = LoadAll(files)));
+        raw = Math.Min(raw, BenchBundles.Measure(() => BenchBundles.ReadReused(files, buffer)));
+        kept = Math.Min(kept, BenchBundles.Measure(() => BenchBundles.ReadKept(files)));
+        api = Math.Min(api, BenchBundles.Measure(() => loaded = LoadAll(files)));
     }
 
     double MBs(double seconds) => fileBytes / 1e6 / seconds;
@@ -44,15 +43,6 @@ try
 finally
 {
     Directory.Delete(dir, true);
-}
-
-static double Measure(Action run)
-{
-    GC.Collect();
-    GC.WaitForPendingFinalizers();
-    var sw = Stopwatch.StartNew();
-    run();
-    return sw.Elapsed.TotalSeconds;
 }
 
 static long LoadAll(string[] files)

@@ -52,13 +52,13 @@ try
     long loaded = 0;
     for (var round = 0; round < Rounds; round++)
     {
-        kept = Math.Min(kept, Measure(() => BenchBundles.ReadKept(files)));
-        sync = Math.Min(sync, Measure(() => loaded = LoadAll(assets, ResLoadType.Synchronize, loop)));
-        async = Math.Min(async, Measure(() => loaded = LoadAll(assets, ResLoadType.Asynchronize, loop)));
-        engine = Math.Min(engine, Measure(() => EngineAlone(files)));
+        kept = Math.Min(kept, BenchBundles.Measure(() => BenchBundles.ReadKept(files)));
+        sync = Math.Min(sync, BenchBundles.Measure(() => loaded = LoadAll(assets, ResLoadType.Synchronize, loop)));
+        async = Math.Min(async, BenchBundles.Measure(() => loaded = LoadAll(assets, ResLoadType.Asynchronize, loop)));
+        engine = Math.Min(engine, BenchBundles.Measure(() => EngineAlone(files)));
         // Last: a step that allocates nothing leaves the heap's freed memory to be given back, and the step
         // after it would pay for taking it in again.
-        reused = Math.Min(reused, Measure(() => BenchBundles.ReadReused(files, buffer)));
+        reused = Math.Min(reused, BenchBundles.Measure(() => BenchBundles.ReadReused(files, buffer)));
     }
 
     double MBs(double seconds) => fileBytes / 1e6 / seconds;
@@ -95,15 +95,6 @@ finally
     PavResource.ClearAll();
     EngineLoop.ResetAll();
     Directory.Delete(root, true);
-}
-
-static double Measure(Action run)
-{
-    GC.Collect();
-    GC.WaitForPendingFinalizers();
-    var sw = Stopwatch.StartNew();
-    run();
-    return sw.Elapsed.TotalSeconds;
 }
 
 // The same reads without the framework: every bundle opened, every asset loaded by name, in catalog order.

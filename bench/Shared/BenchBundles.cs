@@ -41,6 +41,17 @@ internal static class BenchBundles
         return files;
     }
 
+    /// <summary>Seconds one run of <paramref name="run"/> takes, after a full collection (so no run pays for
+    /// the garbage of the one before).</summary>
+    public static double Measure(Action run)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        run();
+        return sw.Elapsed.TotalSeconds;
+    }
+
     /// <summary>Every file read through one buffer, again and again: nothing is kept.</summary>
     public static long ReadReused(string[] files, byte[] buffer)
     {
