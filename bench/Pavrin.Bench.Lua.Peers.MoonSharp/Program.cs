@@ -2,13 +2,11 @@
 // registered C# object called from a Lua loop, and a Lua function called from C#. MoonSharp is a Lua
 // interpreter written in C#; it runs in a process of its own like every case of the benchmark.
 // Prints "metric<TAB>ns" lines; the empty Lua loop's cost is taken off the Lua->C# figure.
-using System.Diagnostics;
-using System.Globalization;
 using MoonSharp.Interpreter;
+using static Pavrin.Bench.CallTiming;
 
 const int LuaCalls = 1_000_000;
 const int HostCalls = 1_000_000;
-const int Rounds = 5;
 
 UserData.RegisterType<BenchTarget>();
 var script = new Script(CoreModules.Preset_Default);
@@ -28,22 +26,6 @@ Print("cs->lua Script.Call", Best(() =>
     for (var i = 0; i < HostCalls; i++) _ = script.Call(add, 1.0, 2.0).Number;
 }, HostCalls));
 return 0;
-
-static void Print(string metric, double ns) =>
-    Console.WriteLine(metric + "\t" + ns.ToString("F2", CultureInfo.InvariantCulture));
-
-static double Best(Action run, int calls)
-{
-    run();
-    var best = double.MaxValue;
-    for (var r = 0; r < Rounds; r++)
-    {
-        var sw = Stopwatch.StartNew();
-        run();
-        best = Math.Min(best, sw.Elapsed.TotalNanoseconds / calls);
-    }
-    return best;
-}
 
 public sealed class BenchTarget
 {

@@ -2,13 +2,11 @@
 // registered C# object called from a Lua loop, and a Lua function called from C#. NLua runs its own
 // Lua 5.4 (an interpreter), in a process without LuaJIT, whose lua_* names would take over NLua's.
 // Prints "metric<TAB>ns" lines; the empty Lua loop's cost is taken off the Lua->C# figure.
-using System.Diagnostics;
-using System.Globalization;
 using NLua;
+using static Pavrin.Bench.CallTiming;
 
 const int LuaCalls = 1_000_000;
 const int HostCalls = 1_000_000;
-const int Rounds = 5;
 
 using var lua = new Lua();
 lua["target"] = new BenchTarget();
@@ -27,22 +25,6 @@ Print("cs->lua LuaFunction.Call", Best(() =>
     for (var i = 0; i < HostCalls; i++) _ = add.Call(1.0, 2.0);
 }, HostCalls));
 return 0;
-
-static void Print(string metric, double ns) =>
-    Console.WriteLine(metric + "\t" + ns.ToString("F2", CultureInfo.InvariantCulture));
-
-static double Best(Action run, int calls)
-{
-    run();
-    var best = double.MaxValue;
-    for (var r = 0; r < Rounds; r++)
-    {
-        var sw = Stopwatch.StartNew();
-        run();
-        best = Math.Min(best, sw.Elapsed.TotalNanoseconds / calls);
-    }
-    return best;
-}
 
 public sealed class BenchTarget
 {

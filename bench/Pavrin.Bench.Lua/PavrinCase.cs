@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Engine;
 using Pavrin.Lua;
+using static Pavrin.Bench.CallTiming;
 using static Pavrin.Lua.Native.LuaApi;
 
 namespace Pavrin.Bench.Lua;
@@ -12,7 +12,6 @@ public static unsafe class PavrinCase
     const int LuaCalls = 20_000_000;
     const int HostCalls = 5_000_000;
     const int ListCalls = 5_000_000;
-    const int Rounds = 5;
 
     public static IEnumerable<(string, double)> Run()
     {
@@ -77,19 +76,6 @@ public static unsafe class PavrinCase
                 _ = lua_tonumber(L, -1);
                 lua_settop(L, -2);
             }
-    }
-
-    static double Best(Action run, int calls)
-    {
-        run(); // warm-up: JIT of both sides
-        var best = double.MaxValue;
-        for (var r = 0; r < Rounds; r++)
-        {
-            var sw = Stopwatch.StartNew();
-            run();
-            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / calls);
-        }
-        return best;
     }
 }
 
