@@ -83,6 +83,15 @@ internal sealed class WrapperWriter
         return string.Join(", ", ps) + " -> " + result;
     }
 
+    /// <summary>The signature of an extension method as an instance method: without its receiver.</summary>
+    static string ExtensionSignature(IMethodSymbol m)
+    {
+        var full = Signature(m);
+        var comma = full.IndexOf(", ", System.StringComparison.Ordinal);
+        var arrow = full.LastIndexOf(" -> ", System.StringComparison.Ordinal);
+        return m.Parameters.Length > 1 && comma >= 0 && comma < arrow ? full.Substring(comma + 2) : full.Substring(arrow);
+    }
+
     /// <summary>Opens a C function: the entry holds only the try block around a call of its body. The body
     /// has no try block of its own, because a P/Invoke inside one is never inlined on 64-bit: each Lua C call
     /// of the body would go through a stub with the full GC transition instead of a direct call.</summary>
@@ -126,6 +135,15 @@ internal sealed class WrapperWriter
         Close();
         var sigs = string.Join(", ", overloads.Select(o => Str(Signature(o))));
         _register.Add($"b.Method({Str(name)}, {Fn}{fname}, {(isStatic ? "true" : "false")}{(sigs.Length > 0 ? ", " + sigs : "")});");
+        // Extension methods of one receiver type are also instance methods of that type: tween:SetEase(e) is
+        // TweenSettings.SetEase(tween, e), the same C function with self as its first argument.
+        if (isStatic && overloads.All(o => o.IsExtensionMethod && o.Parameters.Length > 0) &&
+            overloads.Select(o => o.Parameters[0].Type).Distinct(SymbolEqualityComparer.Default).Count() == 1 &&
+            overloads[0].Parameters[0].Type is INamedTypeSymbol { TypeKind: TypeKind.Class or TypeKind.Interface } receiver)
+        {
+            var shown = string.Join(", ", overloads.Select(o => Str(ExtensionSignature(o))));
+            _register.Add($"b.Extension(typeof({receiver.ToDisplayString(TypeCategory.Code)}), {Str(name)}, {Fn}{fname}, {shown});");
+        }
         if (_m.Leaves.Contains((name, isStatic))) WriteLeaf(name, isStatic, overloads[0], function);
     }
 
@@ -199,8 +217,7 @@ internal sealed class WrapperWriter
         {
             var total = m.Parameters.Length;
             var hasParams = total > 0 && m.Parameters[total - 1].IsParams;
-            var required = m.Parameters.Count(p => !p.IsOptional && !p.IsParams);
-            for (var k = required; k <= (hasParams ? total - 1 : total); k++) shapes.Add((m, k));
+            for (var k = Required(m); k <= (hasParams ? total - 1 : total); k++) shapes.Add((m, k));
         }
         var signatures = string.Join(" | ", overloads.Select(Signature));
         if (overloads.Count == 1)
@@ -228,6 +245,7 @@ internal sealed class WrapperWriter
         // a wrong argument is reported against that overload's parameter.
         var ordered = shapes.OrderBy(s => s.count)
             .ThenBy(s => s.m.Parameters.Take(s.count).Sum(p => TypeCategory.Looseness(p.Type)))
+            .ThenBy(s => s.count < s.m.Parameters.Count(p => !p.IsOptional && !p.IsParams) ? 1 : 0)
             .ToList();
         foreach (var (m, k) in ordered)
         {
@@ -257,6 +275,19 @@ internal sealed class WrapperWriter
         Line($"return global::Pavrin.Lua.LuaCall.NoOverload(L, F, {Str(signatures)});");
     }
 
+    /// <summary>How many arguments a call must give: trailing parameters may be left out when they are
+    /// optional, the params array, or of a nullable type (they get null).</summary>
+    static int Required(IMethodSymbol m)
+    {
+        var k = m.Parameters.Length;
+        while (k > 0 && (m.Parameters[k - 1].IsOptional || m.Parameters[k - 1].IsParams || IsNullable(m.Parameters[k - 1].Type))) k--;
+        return k;
+    }
+
+    static bool IsNullable(ITypeSymbol t) =>
+        t.NullableAnnotation == NullableAnnotation.Annotated ||
+        t.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T;
+
     void WriteCall(IMethodSymbol m, int count, int first, string target, bool variadic)
     {
         var args = new List<string>();
@@ -267,6 +298,10 @@ internal sealed class WrapperWriter
             Line($"    var a{i} = {TypeCategory.Read(p.Type, (first + i).ToString(CultureInfo.InvariantCulture), where)};");
             args.Add("a" + i);
         }
+        // Nullable parameters left out are passed as null; optional ones and the params array take their defaults.
+        if (!variadic)
+            for (var i = count; i < m.Parameters.Length && !m.Parameters[i].IsOptional && !m.Parameters[i].IsParams; i++)
+                args.Add("default(" + m.Parameters[i].Type.ToDisplayString(TypeCategory.Code) + ")");
         if (variadic)
         {
             var p = m.Parameters[m.Parameters.Length - 1];

@@ -43,7 +43,9 @@ public abstract class EngineObject
     internal abstract void DestroyNow();
 
     /// <summary>A deep copy of a scene object (or of the scene object that holds a component), with its
-    /// components and children, placed under <paramref name="parent"/> (the scene root when null).</summary>
+    /// components and children, placed under <paramref name="parent"/> (the scene root when null). An object
+    /// template gives a copy of its tree (see <see cref="ObjectTemplate.Instantiate"/>), when
+    /// <typeparamref name="T"/> admits a scene object.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false)
         where T : EngineObject
     {
@@ -52,6 +54,8 @@ public abstract class EngineObject
         {
             case SceneObject so:
                 return (T)(object)Cloner.Clone(so, parent, worldPositionStays);
+            case ObjectTemplate template when typeof(T).IsAssignableFrom(typeof(SceneObject)):
+                return (T)(object)template.Instantiate(parent, worldPositionStays);
             case Component c:
                 var copy = Cloner.Clone(c.sceneObject, parent, worldPositionStays);
                 var index = c.sceneObject.IndexOfComponent(c);

@@ -35,10 +35,11 @@ public class HttpRequest_JsonData : HttpRequest
     }
 
     /// <summary>Adds one member after those already present. The value is a JSON node (copied when it already
-    /// belongs to another object), null, or any value System.Text.Json can write (strings, numbers, booleans,
-    /// lists, maps).</summary>
-    /// <exception cref="ArgumentException">A member named <paramref name="key"/> is already present; nothing
-    /// is added.</exception>
+    /// belongs to another object), null, a script's table (a sequence as an array, another table as an object,
+    /// nested at any depth), or any value System.Text.Json can write (strings,
+    /// numbers, booleans, lists, maps).</summary>
+    /// <exception cref="ArgumentException">A member named <paramref name="key"/> is already present, or a table
+    /// holds a key that is neither a string nor part of 1..n, a function or itself; nothing is added.</exception>
     [LuaMember]
     public void AddParameter(string key, object? value)
     {
@@ -53,10 +54,16 @@ public class HttpRequest_JsonData : HttpRequest
     /// <summary><see cref="jsonObject"/> as JSON text in UTF-8.</summary>
     public override byte[] GetData() => Encoding.UTF8.GetBytes(jsonObject.ToJsonString());
 
+    // A script's table arrives as a LuaTable: a sequence (keys 1..n) is written as an array, any other
+    // table as an object, at any depth. Functions and host objects have no JSON form.
     static JsonNode? ToNode(object? value) => value switch
     {
         null => null,
         JsonNode node => node.Parent is null ? node : node.DeepClone(),
+        LuaTable table => ToNode(table.ToPlain()),
+        List<object?> list => new JsonArray(list.Select(ToNode).ToArray()),
+        Dictionary<string, object?> map => new JsonObject(map.Select(kv => KeyValuePair.Create(kv.Key, ToNode(kv.Value)))),
+        LuaRef r => throw new ArgumentException("a " + r.GetType().Name + " has no JSON form"),
         _ => JsonSerializer.SerializeToNode(value, value.GetType()),
     };
 

@@ -2,8 +2,8 @@ using Pavrin.Lua;
 
 namespace Framework;
 
-/// <summary>The numbers of the UI root's seven layers, bottom to top; scripts see <see cref="AllName"/>.</summary>
-[LuaExpose(OptIn = true)]
+/// <summary>The numbers of the UI root's seven layers, bottom to top; scripts see every member.</summary>
+[LuaExpose]
 public static class UILayerName
 {
     public const int SceneMovie = 0;
@@ -15,6 +15,5 @@ public static class UILayerName
     public const int Warn = 6;
 
     /// <summary>Every layer number in drawing order (0 to 6); the manager creates the layers by walking it.</summary>
-    [LuaMember]
     public static int[] AllName = [SceneMovie, Base, View, Top, Tips, Mask, Warn];
 }

@@ -27,18 +27,35 @@ using Pavrin.Lua;
     "mousePresent", "mousePosition", "mouseScrollDelta", "GetMouseButton", "GetMouseButtonDown", "GetMouseButtonUp",
     "GetKey", "GetKeyDown", "GetKeyUp", "GetAxis", "touchCount", "GetTouch",
     Leaf = ["GetMouseButton", "GetMouseButtonDown", "GetMouseButtonUp"])]
+// An app's own headless tests press keys and buttons and move the mouse with it.
+[assembly: LuaExposeType(typeof(Input.Simulated),
+    "Press", "Release", "Tap", "PressButton", "ReleaseButton", "TapButton", "MoveMouse", "Scroll", "Touch", "Lift")]
 [assembly: LuaExposeType(typeof(KeyCode))]
 [assembly: LuaExposeType(typeof(Touch), "fingerId", "position", "deltaPosition", "phase", "tapCount")]
 [assembly: LuaExposeType(typeof(TouchPhase))]
 [assembly: LuaExposeType(typeof(Texture2D), "width", "height")]
 [assembly: LuaExposeType(typeof(Graphic), "color", "raycastTarget")]
-[assembly: LuaExposeType(typeof(Text), "text", "color", "fontSize")]
-[assembly: LuaExposeType(typeof(Image), "sprite", "mainTexture", "color", "fillAmount", "type")]
+[assembly: LuaExposeType(typeof(Text),
+    "text", "color", "fontSize", "fontStyle", "alignment", "lineSpacing", "supportRichText", "preferredWidth", "preferredHeight")]
+[assembly: LuaExposeType(typeof(FontStyle))]
+[assembly: LuaExposeType(typeof(Image),
+    "sprite", "mainTexture", "color", "fillAmount", "type", "fillMethod", "fillOrigin", "fillClockwise", "SetNativeSize")]
 [assembly: LuaExposeType(typeof(Image.Type))]
+[assembly: LuaExposeType(typeof(Image.FillMethod))]
 [assembly: LuaExposeType(typeof(RawImage), "texture", "color")]
 [assembly: LuaExposeType(typeof(Slider), "value")]
-[assembly: LuaExposeType(typeof(Button), "interactable")]
-[assembly: LuaExposeType(typeof(RectTransform), "anchoredPosition", "sizeDelta", "anchorMin", "anchorMax", "pivot")]
+[assembly: LuaExposeType(typeof(Button), "interactable", "onClick")]
+[assembly: LuaExposeType(typeof(UIEvent), "AddListener", "RemoveAllListeners", "Invoke", "listenerCount")]
+[assembly: LuaExposeType(typeof(RectTransform),
+    ".ctor", "anchoredPosition", "sizeDelta", "anchorMin", "anchorMax", "pivot", "offsetMin", "offsetMax", "rect")]
+[assembly: LuaExposeType(typeof(Canvas),
+    "renderMode", "worldCamera", "planeDistance", "sortingLayerID", "sortingLayerName", "sortingOrder", "overrideSorting",
+    "scaleFactor", "rootCanvas", "isRootCanvas")]
+[assembly: LuaExposeType(typeof(RenderMode))]
+[assembly: LuaExposeType(typeof(PointerEventData),
+    "pointerId", "button", "position", "delta", "pressPosition", "clickCount", "clickTime", "dragging", "pointerPress",
+    "pointerEnter", "IsPointerMoving")]
+[assembly: LuaExposeType(typeof(PointerEventData.InputButton))]
 [assembly: LuaExposeType(typeof(Tween),
     "To", "duration", "delay", "loops", "elapsed", "isActive", "isPlaying", "isComplete", "Kill", "Pause", "Play")]
 [assembly: LuaExposeType(typeof(Tweener), "startValue", "endValue")]
@@ -47,4 +64,5 @@ using Pavrin.Lua;
 [assembly: LuaExposeType(typeof(Ease))]
 [assembly: LuaExposeType(typeof(LoopType))]
 [assembly: LuaExposeType(typeof(Asset), "bytes")]
+[assembly: LuaExposeType(typeof(ObjectTemplate), "assetPath", "Instantiate")]
 [assembly: LuaExposeType(typeof(TextAsset), "text")]

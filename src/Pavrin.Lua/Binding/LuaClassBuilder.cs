@@ -22,6 +22,7 @@ public sealed class LuaClassBuilder
     internal readonly List<(string name, double value)> EnumValues = new();
     internal readonly List<LuaMemberDescription> Members = new();
     internal readonly List<(string name, bool isStatic, IntPtr entry, string shape)> Leaves = new();
+    internal readonly List<(Type receiver, string name, IntPtr fn, LuaMemberDescription description)> Extensions = new();
 
     /// <summary>A method (all overloads behind one function). Each overload reads "type name, type name -> result".</summary>
     public void Method(string name, IntPtr fn, bool isStatic, params string[] overloads)
@@ -29,6 +30,12 @@ public sealed class LuaClassBuilder
         Functions.Add((isStatic ? LuaSection.StaticMethod : LuaSection.Method, name, fn));
         Members.Add(new LuaMemberDescription(name, "method", isStatic, overloads, null, false, false));
     }
+
+    /// <summary>A static extension method (already declared with <see cref="Method"/>) that instances of
+    /// <paramref name="receiver"/> also reach as an instance method: <c>obj:Name(...)</c> calls
+    /// <paramref name="fn"/> with obj as its first argument. The overloads are shown without the receiver.</summary>
+    public void Extension(Type receiver, string name, IntPtr fn, params string[] overloads) =>
+        Extensions.Add((receiver, name, fn, new LuaMemberDescription(name, "method", false, overloads, null, false, false)));
 
     /// <summary>
     /// The typed C entry of a leaf method also declared with <see cref="Method"/> (whose C function stays the

@@ -42,6 +42,14 @@ public static class LuaRegistry
         lock (Classes) return ByType.GetValueOrDefault(type);
     }
 
+    /// <summary>The extension methods other classes declare for instances of exactly <paramref name="type"/>.</summary>
+    internal static IEnumerable<(string name, IntPtr fn, LuaMemberDescription description)> ExtensionsOf(Type type)
+    {
+        foreach (var info in All)
+            foreach (var (receiver, name, fn, description) in info.Built.Extensions)
+                if (receiver == type) yield return (name, fn, description);
+    }
+
     /// <summary>The nearest registered base class of <paramref name="type"/>, or null.</summary>
     public static LuaClassInfo? FindBase(Type type)
     {
@@ -87,7 +95,9 @@ public static class LuaRegistry
         if (baseInfo != null) w.WriteString("base", baseInfo.Path);
         else w.WriteNull("base");
         w.WriteStartArray("members");
-        foreach (var m in info.Members.OrderBy(m => m.Name, StringComparer.Ordinal).ThenBy(m => m.Kind, StringComparer.Ordinal))
+        var members = info.Members.Concat(ExtensionsOf(info.Type).Select(e => e.description)
+            .Where(e => !info.Members.Any(m => m.Name == e.Name && !m.IsStatic)));
+        foreach (var m in members.OrderBy(m => m.Name, StringComparer.Ordinal).ThenBy(m => m.Kind, StringComparer.Ordinal))
             WriteMember(w, m);
         w.WriteEndArray();
         w.WriteEndObject();

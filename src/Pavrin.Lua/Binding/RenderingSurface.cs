@@ -4,6 +4,13 @@ using Engine;
 using Pavrin.Lua;
 
 [assembly: LuaExposeType(typeof(Texture), "width", "height")]
+[assembly: LuaExposeType(typeof(Camera),
+    "main", "aspect", "orthographic", "orthographicSize", "fieldOfView", "nearClipPlane", "farClipPlane", "depth",
+    "cullingMask", "backgroundColor", "clearFlags", "pixelWidth", "pixelHeight", "ResetAspect", "ScreenToWorldPoint",
+    "WorldToScreenPoint")]
+[assembly: LuaExposeType(typeof(CameraClearFlags))]
+[assembly: LuaExposeType(typeof(Sprite), "Create", "texture", "rect", "pivot", "pixelsPerUnit")]
+[assembly: LuaExposeType(typeof(Rect), ".ctor", "x", "y", "width", "height", "xMin", "yMin", "xMax", "yMax", "center")]
 [assembly: LuaExposeType(typeof(Material),
     ".ctor", "shader", "shaderName", "color", "mainTexture", "GetFloat", "SetFloat", "GetColor", "SetColor",
     "GetTexture", "SetTexture", "HasProperty", "EnableKeyword", "DisableKeyword", "IsKeywordEnabled")]

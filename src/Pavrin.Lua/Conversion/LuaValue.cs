@@ -33,7 +33,8 @@ public static unsafe partial class LuaValue
             case Enum e: lua_pushnumber(L, EnumNumber(e)); return;
             case short or ushort or byte or sbyte or uint or ulong or decimal: lua_pushnumber(L, Convert.ToDouble(o)); return;
             case char ch: PushString(L, ch.ToString()); return;
-            case Delegate del when LuaDelegateFactory.FunctionOf(del) is { } fn: fn.PushTo(s, L); return;
+            // A callback made with a self value goes back as itself, so the self is not lost on its next crossing.
+            case Delegate del when LuaDelegateFactory.SelfOf(del) == null && LuaDelegateFactory.FunctionOf(del) is { } fn: fn.PushTo(s, L); return;
             default: s.PushObject(L, o); return;
         }
     }

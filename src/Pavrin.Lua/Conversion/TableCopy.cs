@@ -162,6 +162,11 @@ internal static unsafe class TableCopy
         return map;
     }
 
+    /// <summary>The table at <paramref name="idx"/> as an object-typed place takes it at any depth: a list
+    /// when its keys are exactly 1..n (n ≥ 1), else a dictionary; null and the reason when it does not convert.</summary>
+    public static object? ToPlain(LuaState s, IntPtr L, int idx, out string? error) =>
+        Plain(s, L, idx, 0, out var value, out error) ? value : null;
+
     /// <summary>A value for an object-typed place: a table whose keys are 1..n as a list, another plain table as
     /// a dictionary (an empty one included), a vector or colour table as its value, anything else as
     /// <see cref="LuaValue.ToObject"/> gives it.</summary>

@@ -47,6 +47,25 @@ public sealed unsafe class LuaTable : LuaRef
         return fn;
     }
 
+    /// <summary>
+    /// A copy of the table as plain host values, at any depth: a table whose keys are exactly 1..n becomes a
+    /// <c>List&lt;object?&gt;</c>, another table (an empty one too) a <c>Dictionary&lt;string, object?&gt;</c>,
+    /// vector and colour tables their value, other values as <see cref="LuaValue.ToObject"/> gives them.
+    /// </summary>
+    /// <exception cref="ArgumentException">A key is neither a string nor part of 1..n, or a table contains
+    /// itself; the message says where.</exception>
+    /// <exception cref="ObjectDisposedException">The reference was released.</exception>
+    public object ToPlain()
+    {
+        if (!IsAlive) throw new ObjectDisposedException(nameof(LuaTable));
+        var L = State.L;
+        State.ReleasePending();
+        PushTo(State, L);
+        var value = TableCopy.ToPlain(State, L, lua_gettop(L), out var error);
+        lua_settop(L, -2);
+        return value ?? throw new ArgumentException(error);
+    }
+
     object? Read(Action<IntPtr> pushKey)
     {
         if (!IsAlive) return null;

@@ -59,6 +59,12 @@ public sealed unsafe partial class LuaState
         }
         string[] sections = ["methods", "getters", "setters", "smethods", "sgetters", "ssetters"];
         foreach (var _ in sections) lua_createtable(L, 0, 8);
+        // Extension methods first, so that a method the class declares itself keeps its name.
+        foreach (var (name, fn, _) in LuaRegistry.ExtensionsOf(info.Type))
+        {
+            PushFunction(L, fn);
+            RawSetField(L, decl + 1 + (int)LuaSection.Method, name);
+        }
         foreach (var (section, name, fn) in built.Functions)
         {
             if (section == LuaSection.Constructor)

@@ -21,7 +21,8 @@ public sealed class ErrorTests : LuaFixture
     [InlineData("Sample.Calculator():Scale(1, 2)", "Sample.Calculator.Scale: bad argument #1 'v' (Vector3 {x, y, z} expected, got number)")]
     [InlineData("Sample.Calculator():Index(2^40)", "bad argument #1 'i' (number from -2147483648 to 2147483647 expected, got number)")]
     [InlineData("local c = Sample.Calculator() c.Add(1, 2)", "Sample.Calculator.Add: bad self (Sample.Calculator expected, got number; call it with ':')")]
-    [InlineData("Sample.Calculator():Echo()", "Sample.Calculator.Echo: no overload takes (Sample.Calculator); overloads: string s -> string")]
+    [InlineData("Sample.Calculator():Index()", "Sample.Calculator.Index: no overload takes (Sample.Calculator); overloads: int i -> int")]
+    [InlineData("Sample.Calculator():Note()", "Sample.Calculator.Note: no overload takes (Sample.Calculator)")]
     public void BadArgumentsNameTheFunctionTheParameterAndTheTypes(string chunk, string error)
     {
         Assert.Contains(error, Fails(chunk));

@@ -34,6 +34,10 @@ public sealed class RegistrationTests : LuaFixture
     [InlineData("return c:Sum(1, 2, 3)", 6.0)]
     [InlineData("return c:Greet('Ann')", "hello Ann")]
     [InlineData("return c:Greet('Ann', 'hi')", "hi Ann")]
+    [InlineData("return c:Note('a')", "a")]
+    [InlineData("return c:Note('a', c)", "a+calc")]
+    [InlineData("return c:Note('a', nil, '!')", "a!")]
+    [InlineData("return c:Echo()", "(null)")]
     public void OverloadsArePickedByCountAndLuaTypes(string chunk, object expected)
     {
         Assert.Equal(expected, Eval("local c = Sample.Calculator(10) " + chunk));

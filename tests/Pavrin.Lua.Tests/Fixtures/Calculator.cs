@@ -40,6 +40,10 @@ public class Calculator
 
     public string Greet(string name, string greeting = "hello") => greeting + " " + name;
 
+    /// <summary>Trailing nullable parameters: scripts may leave them out.</summary>
+    public string Note(string text, Calculator? other, string? suffix) =>
+        text + (other == null ? "" : "+calc") + (suffix ?? "");
+
     public string Describe(Shade s) => s.ToString();
 
     public Shade Darker(Shade s) => s == Shade.Light ? Shade.Dark : Shade.Darkest;
