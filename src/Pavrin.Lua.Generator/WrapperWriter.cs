@@ -77,8 +77,10 @@ internal sealed class WrapperWriter
 
     static string Signature(IMethodSymbol m)
     {
-        var ps = m.Parameters.Select(p =>
-            (p.IsParams ? "params " : "") + Shown(p.Type) + " " + (p.IsOptional ? "[" + p.Name + "]" : p.Name));
+        // A parameter that may be left out shows in brackets.
+        var required = Required(m);
+        var ps = m.Parameters.Select((p, i) =>
+            (p.IsParams ? "params " : "") + Shown(p.Type) + " " + (p.IsOptional || (i >= required && !p.IsParams) ? "[" + p.Name + "]" : p.Name));
         var result = m.MethodKind == MethodKind.Constructor ? Shown(m.ContainingType) : m.ReturnsVoid ? "void" : Shown(m.ReturnType);
         return string.Join(", ", ps) + " -> " + result;
     }

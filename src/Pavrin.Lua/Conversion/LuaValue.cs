@@ -33,8 +33,12 @@ public static unsafe partial class LuaValue
             case Enum e: lua_pushnumber(L, EnumNumber(e)); return;
             case short or ushort or byte or sbyte or uint or ulong or decimal: lua_pushnumber(L, Convert.ToDouble(o)); return;
             case char ch: PushString(L, ch.ToString()); return;
-            // A callback made with a self value goes back as itself, so the self is not lost on its next crossing.
-            case Delegate del when LuaDelegateFactory.SelfOf(del) == null && LuaDelegateFactory.FunctionOf(del) is { } fn: fn.PushTo(s, L); return;
+            // A callback made with a self value reads back as a function that passes it, so it is not lost
+            // when the script hands the callback to the host again.
+            case Delegate del when LuaDelegateFactory.FunctionOf(del) is { } fn:
+                if (LuaDelegateFactory.SelfOf(del) is { } self) s.PushBoundFunction(L, fn, self);
+                else fn.PushTo(s, L);
+                return;
             default: s.PushObject(L, o); return;
         }
     }

@@ -343,4 +343,10 @@ B.delegate.__call = function(d, ...)
   return r
 end
 
+-- A host callback made from a function and a self value comes back to Lua as a function that passes the
+-- self first, so handing it to the host again keeps the self.
+function B.bindself(f, self)
+  return function(...) return f(self, ...) end
+end
+
 return B

@@ -4,7 +4,7 @@ namespace Pavrin.Lua;
 
 public sealed unsafe partial class LuaState
 {
-    int _binderRef, _classFnRef;
+    int _binderRef, _classFnRef, _bindSelfRef;
     int _vector2Mt, _vector3Mt, _quaternionMt, _colorMt;
 
     /// <summary>Pushes one of the layer's C functions as a closure whose upvalue names this state.</summary>
@@ -41,6 +41,7 @@ public sealed unsafe partial class LuaState
         _listMt = FieldRef(binder, "list");
         _mapMt = FieldRef(binder, "map");
         _delegateMt = FieldRef(binder, "delegate");
+        _bindSelfRef = FieldRef(binder, "bindself");
         lua_settop(L, top);
 
         if (!LoadChunk(LuaScripts.Read("values.lua"), "@Pavrin/values.lua", out error))
@@ -51,6 +52,18 @@ public sealed unsafe partial class LuaState
         _vector3Mt = luaL_ref(L, LUA_REGISTRYINDEX);
         _vector2Mt = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
+    }
+
+    /// <summary>Pushes a function that calls <paramref name="fn"/> with <paramref name="self"/> first.</summary>
+    internal void PushBoundFunction(IntPtr L, LuaRef fn, LuaRef self)
+    {
+        lua_checkstack(L, 4);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _bindSelfRef);
+        fn.PushTo(this, L);
+        self.PushTo(this, L);
+        if (lua_pcall(L, 2, 1, 0) == LUA_OK) return;
+        lua_pop(L, 1);
+        lua_pushnil(L);
     }
 
     int RefField(int table, string key, out int fieldRef)

@@ -137,4 +137,34 @@ public sealed class HttpScriptTests : FrameFixture
         Assert.Equal(["host 1 after 'ab'", "host 2 after 'ab'"], seen);
         Assert.Equal("ab", _lua["order"]);
     }
+
+    [Theory]
+    [InlineData("{ 1, 2, 'three' }", "[1,2,\"three\"]")]
+    [InlineData("{ name = 'Ann', age = 7.5, kid = true }", "{\"name\":\"Ann\",\"age\":7.5,\"kid\":true}")]
+    [InlineData("{ scores = { 10, 20 }, pet = { kind = 'cat', toys = { { id = 1 } } } }",
+        "{\"scores\":[10,20],\"pet\":{\"kind\":\"cat\",\"toys\":[{\"id\":1}]}}")]
+    [InlineData("{}", "{}")]
+    public void A_script_table_is_written_as_a_json_array_or_object_at_any_depth(string table, string json)
+    {
+        var request = (HttpRequest_JsonData)_lua.DoStringOrThrow(
+            "local r = Framework.HttpRequest_JsonData(url) r:AddParameter('data', " + table + ") return r")[0]!;
+
+        var body = System.Text.Json.Nodes.JsonNode.Parse(request.GetData())!;
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(json), body["data"]),
+            body.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("{ [true] = 1 }", "key true (boolean) is not a string")]
+    [InlineData("{ f = function() end }", "has no JSON form")]
+    public void A_table_without_a_json_form_is_refused_and_adds_nothing(string table, string error)
+    {
+        var result = _lua.DoStringOrThrow(
+            "local r = Framework.HttpRequest_JsonData(url) local ok, e = pcall(function() r:AddParameter('data', " + table +
+            ") end) return ok, e, r:GetData()");
+
+        Assert.Equal(false, result[0]);
+        Assert.Contains(error, (string)result[1]!);
+        Assert.Equal("{}", result[2]);
+    }
 }

@@ -109,4 +109,24 @@ public sealed class PointerTriggerScriptTests : UIFixture
         Frames(1);
         Assert.Equal(["a,down,event", "end,event", "click,event"], Calls()); // the release (and its end) comes before the click
     }
+
+    [Fact]
+    public void Listeners_added_with_only_a_function_and_a_table_read_the_pointer_event_they_are_handed()
+    {
+        _lua.DoStringOrThrow("""
+            local function describe(self, e)
+                calls[#calls + 1] = string.format('%s %d,%d from %d,%d moved %d,%d button %d clicks %d', self.name,
+                    e.position.x, e.position.y, e.pressPosition.x, e.pressPosition.y, e.delta.x, e.delta.y, e.button, e.clickCount)
+            end
+            local t = Framework.ClickTrigger.Get(element)
+            t:AddDownListener(describe, { name = 'down' })
+            t:AddClickListener(describe, { name = 'click' })
+            """);
+        _events.InjectPointer(new Vector2(20, 30), true);
+        Frames(1);
+        _events.InjectPointer(new Vector2(60, 70), false);
+        Frames(1);
+
+        Assert.Equal(["down 20,30 from 20,30 moved 0,0 button 0 clicks 0", "click 60,70 from 20,30 moved 40,40 button 0 clicks 1"], Calls());
+    }
 }

@@ -49,4 +49,20 @@ public sealed class UILayerScriptTests : UIFixture
             (double)SortingLayer.NameToID("UI"), (double)SortingLayer.NameToID("SceneMovie"), 0.0], result);
         Assert.Equal(1.5f, ScreenUtil.PreferAspect);
     }
+
+    [Fact]
+    public void Each_named_layer_number_gives_the_layer_of_that_name()
+    {
+        MakeManager(1280, 720);
+        var result = _lua.DoStringOrThrow("""
+            local names, all = {}, {}
+            for _, name in ipairs({ 'SceneMovie', 'Base', 'View', 'Top', 'Tips', 'Mask', 'Warn' }) do
+                names[#names + 1] = Framework.UILayerManager.instance:GetLayer(Framework.UILayerName[name]):GetTransform().name == name
+                    and name or (name .. ' is layer ' .. tostring(Framework.UILayerName[name]))
+            end
+            for i = 0, Framework.UILayerName.AllName.Length - 1 do all[#all + 1] = Framework.UILayerName.AllName[i] end
+            return table.concat(names, ','), table.concat(all, ',')
+            """);
+        Assert.Equal(["SceneMovie,Base,View,Top,Tips,Mask,Warn", "0,1,2,3,4,5,6"], result);
+    }
 }
