@@ -21,12 +21,25 @@ local function Loaded(what)
     end
 end
 
+-- The "Hello!" template goes on the View layer in place of the loading screen.
+function Hello:Show(resource)
+    if resource.error ~= nil and resource.error ~= "" then return end
+    resource:Retain()
+    local view = Engine.EngineObject.Instantiate(resource:GetAsset())
+    Framework.UILayerManager.instance:GetLayer(Framework.UILayerName.View):AddChild(view.transform, false)
+    if self.splash ~= nil then Engine.EngineObject.Destroy(self.splash) end
+    if self.loadingResource ~= nil then self.loadingResource:Release() end
+    print("hello shown: " .. view.name .. " on " .. view.transform.parent.name)
+end
+
 function Main(splash, loadingResource, loadingPercent)
     print("hello Main: loading at " .. tostring(loadingPercent))
+    Hello.splash, Hello.loadingResource = splash, loadingResource
     local resources = Framework.ResManager.instance
     resources:Load("Assets/Hello/Text/greeting.txt", Framework.ResStorageType.Local, Loaded("greeting"))
     -- The template's bundle depends on the bundle of the texture it shows.
     resources:Load("Assets/Hello/UI/Hello.prefab", Framework.ResStorageType.Local, Loaded("template"))
+    resources:Load("Assets/Hello/UI/Hello.prefab", Framework.ResStorageType.Local, Hello.Show, Hello)
     local audio = Framework.AudioManager.instance
     audio:PlayBGM(Ding)
     Hello.played = Ding

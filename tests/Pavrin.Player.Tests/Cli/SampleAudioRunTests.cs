@@ -1,7 +1,8 @@
 namespace Pavrin.Player.Tests.Cli;
 
 /// <summary>samples/hello-src built with `pavrin build` and run headless: its script loads a text and a
-/// template (whose bundle depends on another) through the resource manager, plays a sound from a bundle as
+/// template (whose bundle depends on another) through the resource manager, shows the template on the
+/// View layer, plays a sound from a bundle as
 /// background music and as a sound with an end listener, and hears the end.</summary>
 public sealed class SampleAudioRunTests : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed class SampleAudioRunTests : IDisposable
         Assert.True(main >= 0, r.stdout);
         Assert.Contains("[info] hello greeting: Hello from the hello app!", lines);
         Assert.Contains("[info] hello template: Hello", lines);
+        Assert.Contains("[info] hello shown: Hello(Clone) on View", lines);
         Assert.Equal(1, lines.Count(l => l == "[info] hello sound ended: Assets/Hello/Sound/ding.wav"));
         Assert.True(lines.IndexOf("[info] hello sound ended: Assets/Hello/Sound/ding.wav") > main, r.stdout);
         Assert.DoesNotContain("[error]", r.stdout);
