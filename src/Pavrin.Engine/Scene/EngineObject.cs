@@ -56,6 +56,9 @@ public abstract class EngineObject
                 return (T)(object)Cloner.Clone(so, parent, worldPositionStays);
             case ObjectTemplate template when typeof(T).IsAssignableFrom(typeof(SceneObject)):
                 return (T)(object)template.Instantiate(parent, worldPositionStays);
+            case ObjectTemplate:
+                throw new ArgumentException("an object template makes a scene object, not a " + typeof(T).Name +
+                    ": call template.Instantiate() or Instantiate<SceneObject>(template)", nameof(original));
             case Component c:
                 var copy = Cloner.Clone(c.sceneObject, parent, worldPositionStays);
                 var index = c.sceneObject.IndexOfComponent(c);

@@ -89,4 +89,20 @@ public class InstantiateTests : EngineFixture
         Assert.Equal(1, copy.awakeCount);
         Assert.Equal(0, templateHolder.awakeCount);
     }
+
+    [Fact]
+    public void A_template_handed_to_the_general_instantiate_makes_its_scene_object_under_the_parent()
+    {
+        var parent = new SceneObject("layer");
+        var template = new ObjectTemplate("Card", System.Text.Encoding.UTF8.GetBytes("""{ "name": "Card", "position": [3, 0, 0] }"""));
+
+        var copy = EngineObject.Instantiate<EngineObject>(template, parent.transform);
+        var so = Assert.IsType<SceneObject>(copy);
+        Assert.Equal("Card(Clone)", so.name);
+        Assert.Same(parent.transform, so.transform.parent);
+        Assert.Equal(3, so.transform.localPosition.X);
+        // Asked for as a template, there is no such copy: the message says what to call instead.
+        Assert.Contains("template.Instantiate()", Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(template)).Message);
+        EngineObject.DestroyImmediate(template);
+    }
 }
