@@ -52,6 +52,12 @@ using Pavrin.Lua;
     "renderMode", "worldCamera", "planeDistance", "sortingLayerID", "sortingLayerName", "sortingOrder", "overrideSorting",
     "scaleFactor", "rootCanvas", "isRootCanvas")]
 [assembly: LuaExposeType(typeof(RenderMode))]
+[assembly: LuaExposeType(typeof(CanvasScaler),
+    "uiScaleMode", "scaleFactor", "referenceResolution", "screenMatchMode", "matchWidthOrHeight")]
+[assembly: LuaExposeType(typeof(CanvasScaler.ScaleMode))]
+[assembly: LuaExposeType(typeof(CanvasScaler.ScreenMatchMode))]
+// A canvas of a script's own needs one to take pointer events.
+[assembly: LuaExposeType(typeof(GraphicRaycaster), "enabled")]
 [assembly: LuaExposeType(typeof(PointerEventData),
     "pointerId", "button", "position", "delta", "pressPosition", "clickCount", "clickTime", "dragging", "pointerPress",
     "pointerEnter", "IsPointerMoving")]

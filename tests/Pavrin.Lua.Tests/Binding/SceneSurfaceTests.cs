@@ -93,9 +93,9 @@ public sealed class SceneSurfaceTests : LuaFixture
     }
 
     [Fact]
-    public void ACanvasIsPutInCameraSpaceFromScripts()
+    public void ACanvasIsPutInCameraSpaceAndScaledFromScripts()
     {
-        Assert.Equal([1.0, "UICam", 7.0, true, true], Lua.DoStringOrThrow("""
+        Assert.Equal([1.0, "UICam", 7.0, true, true, 1280.0, 1.0, true], Lua.DoStringOrThrow("""
             local cam = Engine.SceneObject('UICam'):AddComponent(Engine.Camera)
             local root = Engine.SceneObject('Root', Engine.RectTransform())
             local canvas = root:AddComponent(Engine.Canvas)
@@ -105,8 +105,13 @@ public sealed class SceneSurfaceTests : LuaFixture
             local inner = Engine.SceneObject('Inner', Engine.RectTransform())
             inner.transform:SetParent(root.transform, false)
             local nested = inner:AddComponent(Engine.Canvas)
+            local scaler = root:AddComponent(Engine.CanvasScaler)
+            scaler.uiScaleMode = Engine.CanvasScaler.ScaleMode.ScaleWithScreenSize
+            scaler.referenceResolution = Vector2(1280, 720)
+            scaler.matchWidthOrHeight = 1
+            local raycaster = root:AddComponent(Engine.GraphicRaycaster)
             return canvas.renderMode, canvas.worldCamera.sceneObject.name, canvas.sortingOrder, canvas.isRootCanvas,
-                nested.rootCanvas == canvas
+                nested.rootCanvas == canvas, scaler.referenceResolution.x, scaler.matchWidthOrHeight, raycaster.enabled
             """));
     }
 
