@@ -43,6 +43,16 @@ public sealed class RegistrationTests : LuaFixture
         Assert.Equal(expected, Eval("local c = Sample.Calculator(10) " + chunk));
     }
 
+    [Theory]
+    [InlineData("return c:Doubled()", 20.0)]
+    [InlineData("return c:Plus(1):Plus(2).Value", 13.0)]
+    [InlineData("return c:Greet('Ann')", "hello Ann")]
+    [InlineData("return Sample.CalculatorExtensions.Greet(c, 'Ann')", "extension Ann")]
+    public void ExtensionMethodsAreMethodsOfWhatTheyExtendUnlessItDeclaresTheName(string chunk, object expected)
+    {
+        Assert.Equal(expected, Eval("local c = Sample.Calculator(10) " + chunk));
+    }
+
     [Fact]
     public void PropertiesAndFieldsAreReadAndWritten()
     {

@@ -125,3 +125,18 @@ public class Spinner : Component
 
     public void Spin() => spins++;
 }
+
+/// <summary>Extension methods: instance methods of the calculator in Lua, unless it declares the name itself.</summary>
+[LuaExpose]
+public static class CalculatorExtensions
+{
+    public static double Doubled(this Calculator c) => c.Value * 2;
+
+    public static Calculator Plus(this Calculator c, double x)
+    {
+        c.Value += x;
+        return c;
+    }
+
+    public static string Greet(this Calculator c, string name) => "extension " + name;
+}
