@@ -218,4 +218,23 @@ public class ArmaturePlaybackTests : SkeletonScene
         Assert.NotNull(ui.AddComponent<ArmatureComponent>().GetComponent<ArmatureGraphic>());
         Assert.Null(ui.GetComponent<ArmatureRenderer>());
     }
+
+    [Fact]
+    public void AnInstantiatedArmatureKeepsOneDrawerAndPlaysOnItsOwn()
+    {
+        MakeCamera();
+        var original = Armature(autoPlay: true);
+        var journal = Journal(original);
+        original.animation.Advance(0.25f);
+
+        var copy = (ArmatureComponent)EngineObject.Instantiate(original);
+
+        Assert.Single(copy.sceneObject.GetComponents<ArmatureRenderer>());
+        Assert.NotSame(original.animation.lastAnimationState, copy.animation.lastAnimationState);
+        Assert.Equal(0f, copy.animation.lastAnimationState!.currentTime);
+        Assert.Same(original.skeletonData, copy.skeletonData);
+        copy.animation.Advance(1.25f);
+        Assert.Equal(["start walk"], journal); // listeners are the original's alone
+        Assert.Equal(4, QuadBatch.Collect()); // two images each, the copy's drawn once
+    }
 }
