@@ -67,7 +67,7 @@ public abstract class SourceTreeFixture : EngineFixture
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var command = new RootCommand();
-        foreach (var c in ToolCommands.Create(stdout, stderr)) command.Subcommands.Add(c);
+        foreach (var c in ToolCommands.Create(stdout, stderr, terminal: true)) command.Subcommands.Add(c);
         var parsed = command.Parse(args.Select(a => a.Replace("ROOT", root)).ToArray());
         var code = parsed.Errors.Count > 0 ? 2 : parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
         return (code, stdout.ToString(), stderr.ToString());

@@ -21,7 +21,7 @@ public sealed class ArchiveCommandTests : System.IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         var root = new RootCommand();
-        foreach (var command in ToolCommands.Create(output, error)) root.Subcommands.Add(command);
+        foreach (var command in ToolCommands.Create(output, error, terminal: true)) root.Subcommands.Add(command);
         var parsed = root.Parse(args.Select(a => a.Replace("ROOT", _root)).ToArray());
         var code = parsed.Errors.Count > 0 ? 2 : parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return (code, output.ToString(), error.ToString());
