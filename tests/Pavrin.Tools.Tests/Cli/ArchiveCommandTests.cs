@@ -108,6 +108,22 @@ public sealed class ArchiveCommandTests : System.IDisposable
     }
 
     [Fact]
+    public void AFileThatCannotBeWrittenFailsWithOneAndTheFileSystemsOwnMessage()
+    {
+        Touch("app/a.txt", "alpha");
+        Pavrin("pack", "ROOT/app", "ROOT/a.bin");
+        Directory.CreateDirectory(_root + "/out/a.txt");
+
+        var (code, _, error) = Pavrin("unpack", "ROOT/a.bin", "ROOT/out");
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("pavrin unpack: ", error);
+        Assert.Contains(_root + "/out/a.txt", error);
+        Assert.DoesNotContain("Exception", error);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void APathTooLongToStoreFailsWithOne()
     {
         Touch("app/" + new string('d', 200) + "/" + new string('f', 60));
