@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Pavrin.Player.Tests;
@@ -10,7 +11,40 @@ internal static class PlayerProcess
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
-    public static Result Run(IEnumerable<string> args, bool needsDisplay = false, int timeoutSeconds = 60)
+    /// <summary>Runs to the end; <paramref name="environment"/> sets variables for the child (a null value removes one).</summary>
+    public static Result Run(IEnumerable<string> args, bool needsDisplay = false, int timeoutSeconds = 60,
+        IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var psi = StartInfo(args, needsDisplay, environment);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("pavrin did not end within " + timeoutSeconds + " s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts `pavrin` headless (no xvfb-run in between, so that <see cref="Running.Signal"/> reaches
+    /// pavrin itself) and reads its output as it comes.</summary>
+    public static Running Start(IEnumerable<string> args)
+    {
+        var psi = StartInfo(args, needsDisplay: false, environment: null);
+        // A test host started where SIGINT is ignored (a background job of a script) hands that on to its
+        // children, and pavrin rightly keeps an ignored signal ignored: perl puts the default back, then execs.
+        if (IgnoresInterrupt())
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.ArgumentList.Insert(0, "$SIG{INT} = 'DEFAULT'; exec @ARGV or die $!");
+            psi.ArgumentList.Insert(0, "-e");
+            psi.FileName = "perl";
+        }
+        return new Running(Process.Start(psi)!);
+    }
+
+    static ProcessStartInfo StartInfo(IEnumerable<string> args, bool needsDisplay, IReadOnlyDictionary<string, string?>? environment)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
         var useXvfb = needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -22,15 +56,78 @@ internal static class PlayerProcess
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(PlayerDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("pavrin did not end within " + timeoutSeconds + " s");
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
+    }
+
+    static bool IgnoresInterrupt()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+    }
+
+    /// <summary>A `pavrin` child process whose standard output is read line by line as it arrives.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Process _process;
+        readonly BlockingCollection<string> _lines = new();
+        readonly List<string> _seen = new();
+        readonly Task<string> _stderr;
+        readonly Task _reader;
+
+        public Running(Process process)
+        {
+            _process = process;
+            _stderr = process.StandardError.ReadToEndAsync();
+            _reader = Task.Run(() =>
+            {
+                while (process.StandardOutput.ReadLine() is { } line) _lines.Add(line);
+                _lines.CompleteAdding();
+            });
+        }
+
+        /// <summary>Waits until a line of standard output equals <paramref name="line"/>.</summary>
+        public void WaitForLine(string line, int timeoutSeconds = 60)
+        {
+            var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            while (true)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !_lines.TryTake(out var next, left))
+                    throw new TimeoutException("pavrin did not print \"" + line + "\"; it printed:\n" + string.Join("\n", _seen));
+                _seen.Add(next);
+                if (next == line) return;
+            }
+        }
+
+        /// <summary>Sends a signal ("INT", "TERM") with the system's kill command.</summary>
+        public void Signal(string name)
+        {
+            using var kill = Process.Start("kill", ["-s", name, _process.Id.ToString()])!;
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
+        public Result WaitForExit(int timeoutSeconds = 60)
+        {
+            if (!_process.WaitForExit(timeoutSeconds * 1000))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException("pavrin did not end within " + timeoutSeconds + " s");
+            }
+            _reader.Wait();
+            _seen.AddRange(_lines.GetConsumingEnumerable());
+            return new Result(_process.ExitCode, string.Join("\n", _seen) + "\n", _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
     }
 }

@@ -1,5 +1,7 @@
 // The engine's log: four levels, a message event that carries the text, a stack trace and the level,
-// and two sinks (the console, and optionally a file). Any thread may write; lines are serialised by a
+// and two sinks (the console, and optionally a file). On the console information goes to standard output
+// and warnings and worse to standard error. Both sinks show the text without its colour tags
+// ("<color=red>…</color>", written for an in-app viewer); the event gets the text as it was logged. Any thread may write; lines are serialised by a
 // lock so that a line is never torn. The event is raised on the writing thread.
 using System.Diagnostics;
 using System.Text;
@@ -22,6 +24,7 @@ public static class Log
     static readonly object Gate = new();
     static TextWriter? _file;
     static TextWriter _console = Console.Out;
+    static TextWriter _consoleError = Console.Error;
     [ThreadStatic] static bool _inHandler;
 
     /// <summary>Raised for every line, after it was written, on the thread that wrote it. A handler that
@@ -31,11 +34,18 @@ public static class Log
     /// <summary>Lowest level that reaches the console (every level reaches the file and the event).</summary>
     public static LogType ConsoleLevel { get; set; } = LogType.Info;
 
-    /// <summary>Where console lines go; standard output unless a host redirects it.</summary>
+    /// <summary>Where information lines go on the console; standard output unless a host redirects it.</summary>
     public static TextWriter ConsoleWriter
     {
         get => _console;
         set { lock (Gate) _console = value; }
+    }
+
+    /// <summary>Where warning, error and exception lines go on the console; standard error unless a host redirects it.</summary>
+    public static TextWriter ConsoleErrorWriter
+    {
+        get => _consoleError;
+        set { lock (Gate) _consoleError = value; }
     }
 
     /// <summary>Opens (appends to) a log file; null closes the current one.</summary>
@@ -82,19 +92,51 @@ public static class Log
                 LogType.Error => "[error] ",
                 _ => "[exception] ",
             };
+            var plain = type >= ConsoleLevel || _file != null ? StripColorTags(text) : text;
             if (type >= ConsoleLevel)
             {
-                _console.WriteLine(prefix + text);
-                if (type == LogType.Exception && stackTrace.Length > 0) _console.WriteLine(stackTrace);
-                _console.Flush();
+                var console = type == LogType.Info ? _console : _consoleError;
+                console.WriteLine(prefix + plain);
+                if (type == LogType.Exception && stackTrace.Length > 0) console.WriteLine(stackTrace);
+                console.Flush();
             }
             if (_file != null)
             {
-                _file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + prefix + text);
+                _file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + prefix + plain);
                 if (type >= LogType.Error && stackTrace.Length > 0) _file.WriteLine(stackTrace);
             }
         }
         Raise(text, stackTrace, type);
+    }
+
+    /// <summary>The text without "&lt;color=…&gt;" and "&lt;/color&gt;" tags; any other markup stays.</summary>
+    public static string StripColorTags(string text)
+    {
+        var i = text.IndexOf("color", StringComparison.OrdinalIgnoreCase);
+        if (i < 1) return text;
+        var sb = new StringBuilder(text.Length);
+        var start = 0;
+        for (i = text.IndexOf('<'); i >= 0; i = text.IndexOf('<', i + 1))
+        {
+            var end = TagEnd(text, i);
+            if (end < 0) continue;
+            sb.Append(text, start, i - start);
+            start = end + 1;
+            i = end;
+        }
+        if (start == 0) return text;
+        sb.Append(text, start, text.Length - start);
+        return sb.ToString();
+    }
+
+    /// <summary>The index of the '>' that closes a colour tag opened at <paramref name="open"/>, or -1.</summary>
+    static int TagEnd(string text, int open)
+    {
+        var span = text.AsSpan(open + 1);
+        if (span.StartsWith("/color>", StringComparison.OrdinalIgnoreCase)) return open + 7;
+        if (!span.StartsWith("color=", StringComparison.OrdinalIgnoreCase)) return -1;
+        var close = span.IndexOfAny('>', '<');
+        return close > 6 && span[close] == '>' ? open + 1 + close : -1;
     }
 
     static void Raise(string text, string stackTrace, LogType type)
@@ -107,7 +149,7 @@ public static class Log
             foreach (var d in handlers.GetInvocationList())
             {
                 try { ((LogMessageHandler)d)(text, stackTrace, type); }
-                catch (System.Exception e) { lock (Gate) _console.WriteLine("[exception] log handler failed: " + e); }
+                catch (System.Exception e) { lock (Gate) _consoleError.WriteLine("[exception] log handler failed: " + e.Message + "\n" + e.StackTrace); }
             }
         }
         finally { _inHandler = false; }

@@ -36,7 +36,11 @@ public sealed partial class DirectoryUnzipper
         catch (Exception e)
         {
             // Nothing may escape a worker thread: it would end the process. The caller learns it here.
-            _error = e is DirectoryArchiveException ? e.Message : e.GetType().Name + ": " + e.Message;
+            // The file system's own messages name the path and the fault; any other exception is a fault of
+            // ours, and its type says which.
+            _error = e is DirectoryArchiveException or IOException or UnauthorizedAccessException
+                ? e.Message
+                : e.GetType().Name + ": " + e.Message;
             Log.Error("Unzip failed into " + _outputPath + ": " + _error);
         }
         finally

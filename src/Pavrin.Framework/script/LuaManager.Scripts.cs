@@ -1,4 +1,5 @@
 using Engine;
+using Pavrin.Lua;
 
 namespace Framework;
 
@@ -9,27 +10,65 @@ public partial class LuaManager
     /// loadingPercent), then keeps references to "OnApplicationPause" and "OnApplicationResume" for the focus
     /// changes. <paramref name="splash"/> is the screen being shown, <paramref name="resourceSplash"/> the
     /// loading screen's resource handle (the scripts own it from here on), <paramref name="loadingPercent"/>
-    /// the progress bar's fraction (0 to 1). A missing file or function and a script error are logged and
-    /// the call returns; without a state it logs an error and does nothing. Main thread, once per hand-over.
+    /// the progress bar's fraction (0 to 1). When the app cannot start (no state, no "Main.lua", a script error
+    /// in it, no function "Main", an error raised in "Main") the failure is logged once, as the first error of
+    /// the hand-over, <see cref="mainError"/> holds it and the call returns. Main thread, once per hand-over.
     /// </summary>
     public void StartMain(SceneObject? splash, object? resourceSplash, float loadingPercent)
     {
         Log.Info("StartMain");
+        mainError = null;
         var state = luaState;
         if (state == null)
         {
-            Log.Error("LuaManager.StartMain: there is no Lua state");
+            Fail("LuaManager.StartMain: there is no Lua state" + (_initError != null ? " (" + _initError + ")" : ""), script: false);
             return;
         }
-        state.DoFile("Main.lua");
+        try
+        {
+            state.DoFileOrThrow("Main.lua");
+        }
+        catch (LuaException e)
+        {
+            // Nothing after a failed Main.lua can run as the app meant: its functions may not exist.
+            Fail(e.LuaTraceback, script: true);
+            return;
+        }
         if (state.IsDisposed) return;
-        using (var main = state.GetFunction("Main")) main?.Call(splash, resourceSplash, loadingPercent);
+        using (var main = state.GetFunction("Main", logMissing: false))
+        {
+            if (main == null)
+            {
+                Fail("Lua function Main does not exist", script: false);
+                return;
+            }
+            try
+            {
+                main.CallOrThrow(splash, resourceSplash, loadingPercent);
+            }
+            catch (LuaException e)
+            {
+                Fail(e.LuaTraceback, script: true);
+                return;
+            }
+        }
         if (state.IsDisposed || !ReferenceEquals(state, luaState)) return;
         // A second hand-over (the scripts may restart the sequence) replaces the references of the first.
         applicationPause?.Dispose();
         applicationResume?.Dispose();
         applicationPause = state.GetFunction("OnApplicationPause", logMissing: false);
         applicationResume = state.GetFunction("OnApplicationResume", logMissing: false);
+    }
+
+    /// <summary>Why the last <see cref="StartMain"/> could not start the app (the error, with its Lua traceback
+    /// when a script raised it); null before the hand-over and when "Main" ran to its end.</summary>
+    public string? mainError { get; private set; }
+
+    void Fail(string reason, bool script)
+    {
+        mainError = reason;
+        if (script) LuaState.LogScriptError(reason);
+        else Log.Error(reason);
     }
 
     /// <summary>Runs "ResUpdate/ResUpdateStarter.lua" and calls its global "StartUpdate"(splash). Failures are

@@ -32,6 +32,9 @@ public partial class LuaManager : ComponentSingleton<LuaManager>
     /// <summary>The script's "OnApplicationResume", taken once "Main" has run.</summary>
     protected LuaFunction? applicationResume;
 
+    /// <summary>Why the last <see cref="Init"/> left no state, for the hand-over to name.</summary>
+    string? _initError;
+
     /// <summary>Calls the script's "OnApplicationQuit" when a state exists (a missing function is not
     /// reported), then <see cref="Clear"/>, then releases the singleton.</summary>
     protected override void OnDestroy()
@@ -114,6 +117,7 @@ public partial class LuaManager : ComponentSingleton<LuaManager>
             Log.Warning("LuaManager.Init: the script host is already running; its state is kept");
             return;
         }
+        _initError = null;
         InitLoader();
         try
         {
@@ -125,7 +129,8 @@ public partial class LuaManager : ComponentSingleton<LuaManager>
         }
         catch (Exception e)
         {
-            Log.Error("LuaManager.Init: the script host could not start: " + e.GetType().Name + ": " + e.Message);
+            _initError = e.Message;
+            Log.Error("LuaManager.Init: the script host could not start: " + e.Message);
             Clear();
         }
     }

@@ -10,9 +10,12 @@ local concat, traceback = table.concat, debug.traceback
 
 local B = { log = host.log, frame = host.frame }
 
+-- The message handler of protected calls: the error and the stack from the function that raised it. Not a
+-- tail call: level 1 is this handler, so level 2 is the erring function (a tail call would drop its frame).
 function B.traceback(e)
   if type(e) ~= "string" then e = tostring(e) end
-  return traceback(e, 2)
+  local text = traceback(e, 2)
+  return text
 end
 
 B.cache = setmetatable({}, { __mode = "v" })

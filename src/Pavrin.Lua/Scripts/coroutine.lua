@@ -12,14 +12,19 @@ local timers, n = {}, 0
 local waiting = setmetatable({}, { __mode = "k" }) -- coroutine -> its timer
 local stopped = setmetatable({}, { __mode = "k" })
 
+local handler = B.traceback
+
 local function run(co, ...)
-  local ok, err = resume(co, ...)
-  if not ok then log(2, traceback(co, tostring(err))) end
+  local ok, caught, err = resume(co, ...)
+  if not ok then log(2, traceback(co, tostring(caught)))
+  elseif caught == false and status(co) == "dead" then log(2, err) end
 end
 
+-- The body runs under xpcall inside the coroutine, so the traceback is taken where the error is raised, with
+-- every frame's line (a dead coroutine's top frame has lost its line by the time resume returns).
 function coroutine.start(f, ...)
   if type(f) ~= "function" then error("coroutine.start: function expected, got " .. type(f), 2) end
-  local co = create(f)
+  local co = create(function(...) return xpcall(f, handler, ...) end)
   run(co, ...)
   return co
 end

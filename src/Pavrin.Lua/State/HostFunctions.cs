@@ -55,7 +55,8 @@ internal static unsafe class HostFunctions
         {
             case 0: Log.Info(text); break;
             case 1: Log.Warning(text); break;
-            default: Log.Error(text); break;
+            // Level 2 is what the event lists and waiting functions log for a listener's error.
+            default: LuaState.LogScriptError(text); break;
         }
         return 0;
     }

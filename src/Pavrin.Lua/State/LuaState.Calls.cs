@@ -35,7 +35,26 @@ public sealed unsafe partial class LuaState
     internal void Report(string text, bool throwing)
     {
         if (throwing) throw LuaException.FromHandlerText(text);
+        LogScriptError(text);
+    }
+
+    static int _scriptErrorCount;
+
+    /// <summary>Script errors logged in this process so far: Lua errors of calls from the host that were logged
+    /// rather than thrown, and those that the event lists and waiting script functions log. Any thread may read.</summary>
+    public static int ScriptErrorCount => Volatile.Read(ref _scriptErrorCount);
+
+    /// <summary>Raised on the main thread after each script error counted by <see cref="ScriptErrorCount"/> was
+    /// logged, with its text (the error and its traceback).</summary>
+    public static event Action<string>? ScriptErrorLogged;
+
+    /// <summary>Logs a script error at error level and counts it (hosts that catch a <see cref="LuaException"/>
+    /// and log it themselves use it, so the error counts as the binding's own reports do).</summary>
+    public static void LogScriptError(string text)
+    {
+        Interlocked.Increment(ref _scriptErrorCount);
         Log.Error(text);
+        ScriptErrorLogged?.Invoke(text);
     }
 
     internal bool LoadChunk(ReadOnlySpan<byte> code, string chunkName, out string? error) =>

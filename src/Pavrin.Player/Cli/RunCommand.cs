@@ -17,14 +17,30 @@ internal static class RunCommand
         var size = new Option<string>("--size") { Description = "window or screen size", HelpName = "WxH" };
         var shots = new Option<string[]>("--screenshot") { Description = "save a PNG of the window at a frame", HelpName = "FILE@FRAME" };
         var log = new Option<string>("--log") { Description = "also write the log to a file", HelpName = "FILE" };
+        var strict = new Option<bool>("--strict") { Description = "exit 1 when any script error was logged (app test runs)" };
 
         Check(frames, v => v is <= 0 ? "--frames must be a whole number above 0" : null);
         Check(dt, v => v is { } d && !(d > 0 && double.IsFinite(d)) ? "--dt must be a number of seconds above 0" : null);
         Check(size, v => v != null && ParseSize(v) == null ? "--size must look like 1280x720" : null);
         Check(shots, v => (v ?? []).Where(s => ParseShot(s) == null)
             .Select(s => "--screenshot must look like FILE@FRAME with FRAME above 0: " + s).FirstOrDefault());
+        Check(app, v => v != null && !Directory.Exists(v) ? "app folder not found: " + v : null);
 
-        var cmd = new Command("run", "run an app package") { app, data, headless, frames, dt, size, shots, log };
+        var cmd = new Command("run", "run an app package") { app, data, headless, frames, dt, size, shots, log, strict };
+        cmd.Validators.Add(r =>
+        {
+            var shotArgs = r.GetValue(shots) ?? [];
+            if (shotArgs.Length == 0 || r.Errors.Any()) return;
+            if (r.GetValue(headless))
+            {
+                r.AddError("--screenshot needs a window: it cannot be used with --headless");
+                return;
+            }
+            if (r.GetValue(frames) is not { } budget) return;
+            foreach (var shot in shotArgs)
+                if (ParseShot(shot) is { } parsed && parsed.frame > budget)
+                    r.AddError($"--screenshot {shot}: frame {parsed.frame} comes after the last frame of the run (--frames {budget})");
+        });
         cmd.SetAction(p =>
         {
             var (w, h) = ParseSize(p.GetValue(size) ?? "1280x720")!.Value;
@@ -39,6 +55,7 @@ internal static class RunCommand
                 Height = h,
                 Screenshots = (p.GetValue(shots) ?? []).Select(s => ParseShot(s)!.Value).ToArray(),
                 LogFile = p.GetValue(log),
+                Strict = p.GetValue(strict),
             };
             return PlayerHost.Run(options, error);
         });

@@ -135,7 +135,7 @@ public sealed class DeveloperConsole : Component
 
     void OnLog(string text, string stackTrace, LogType type)
     {
-        var line = new ConsoleLine(text, type);
+        var line = new ConsoleLine(Log.StripColorTags(text), type);
         if (Environment.CurrentManagedThreadId == _mainThread) Keep(line);
         else _fromOtherThreads.Enqueue(line);
     }

@@ -1,6 +1,7 @@
 // Runs an app: sets the three folders, opens the window (or not), loads the app's scene and drives the
-// loop until the frame budget is spent, the app quits or the window closes. Knows nothing of the
-// framework beyond the scene it builds and the native bridge it gives the desktop's services.
+// loop until the frame budget is spent, the app quits, the window closes, SIGINT or SIGTERM arrives or
+// the app fails to start. Knows nothing of the framework beyond the scene it builds, the native bridge it
+// gives the desktop's services and what RunVerdict reads of the script host.
 using Engine;
 using Pavrin.Player.Native;
 
@@ -8,7 +9,8 @@ namespace Pavrin.Player.Hosting;
 
 public static class PlayerHost
 {
-    /// <summary>Runs the app; returns the process exit code (0 success, 1 the app failed, with a message on <paramref name="error"/>).</summary>
+    /// <summary>Runs the app; returns the process exit code: 0 success, 1 the app failed (with a message on
+    /// <paramref name="error"/>), 130 or 143 when SIGINT or SIGTERM ended the run.</summary>
     public static int Run(RunOptions options, TextWriter error)
     {
         if (!Directory.Exists(options.AppDir))
@@ -25,6 +27,12 @@ public static class PlayerHost
         catch (IOException e)
         {
             error.WriteLine("pavrin: " + e.Message);
+            return 1;
+        }
+
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            error.WriteLine("pavrin: " + noDisplay);
             return 1;
         }
 
@@ -52,10 +60,13 @@ public static class PlayerHost
                 error.WriteLine("pavrin: " + e.Message);
                 return 1;
             }
+            using var signals = new StopSignals();
+            var verdict = new RunVerdict(loop, options.Strict);
             var frames = loop.Run(options.Frames);
             loop.Shutdown();
             Log.Info($"run ended after {frames} frames: {loop.frameWorkTime.TotalMilliseconds:F1} ms of frame work in {wall.Elapsed.TotalMilliseconds:F0} ms");
-            return 0;
+            Preferences.Save();
+            return verdict.ExitCode(signals.exitCode, error);
         }
         finally
         {

@@ -24,4 +24,7 @@ public sealed record RunOptions
     public IReadOnlyList<(string path, int frame)> Screenshots { get; init; } = [];
 
     public string? LogFile { get; init; }
+
+    /// <summary>Ends the run with exit code 1 when any script error was logged (for an app's test runs).</summary>
+    public bool Strict { get; init; }
 }

@@ -1,7 +1,7 @@
 // The content build: an app source tree (docs/formats.md, "App source trees") into an app folder of two
 // parts, "package/" (version, configuration and channel files, "Res/" with the bundles and the four
 // catalogs) and "engine/" (the built-in scripts under "Resources/64/Lua/", the scene file and what it
-// names under "Resources/"). It reads and checks all of the source first, so that a tree with a fault
+// names under "Resources/"). It reads and checks all of the source first (every Lua script compiled), so that a tree with a fault
 // writes nothing, then writes the build beside the output folder and swaps it in. It does not compress,
 // sign or version anything: publishing updates is another tool's job.
 using Engine;
@@ -30,6 +30,8 @@ internal static class ContentBuild
         var map = BundleMap.Read(tree.packages);
         var scripts = ScriptFiles.List(tree);
         var scene = SceneFiles.List(tree);
+        ScriptCheck.Compile(scripts.Values.Concat(map.bundles.Values.SelectMany(b => b)
+            .Where(p => p.path.EndsWith(".lua", StringComparison.Ordinal)).Select(p => (p.file, p.label))));
 
         // Reading an asset and writing it count one unit each; every other file counts one.
         var total = 2 * map.assetCount + scripts.Count + scene.Count + packageFiles.Count + 4;

@@ -9,23 +9,23 @@ internal static class BuildCommand
 {
     public const string Usage = "usage: pavrin build SOURCE OUT";
 
-    public static Command Create(TextWriter output, TextWriter error)
+    public static Command Create(TextWriter output, TextWriter error, bool terminal)
     {
         var source = new Argument<string>("SOURCE") { Description = "the app source tree (layout: docs/formats.md)" };
         var target = new Argument<string>("OUT") { Description = "the app folder to write (replaced whole if it holds a build)" };
         var command = new Command("build", "build an app source tree into a package and engine data folder") { source, target };
-        command.SetAction(p => Run(p.GetValue(source)!, p.GetValue(target)!, output, error));
+        command.SetAction(p => Run(p.GetValue(source)!, p.GetValue(target)!, output, error, terminal));
         return command;
     }
 
-    static int Run(string source, string target, TextWriter output, TextWriter error)
+    static int Run(string source, string target, TextWriter output, TextWriter error, bool terminal)
     {
         if (!Directory.Exists(source)) return Fail(error, 2, "no such folder: " + source);
         if (target.Length == 0) return Fail(error, 2, "OUT must be a folder path");
         var problem = PackageWriter.CheckTarget(Full(source), Full(target));
         if (problem != null) return Fail(error, 2, problem);
 
-        var line = new PercentLine(output, "building");
+        var line = new PercentLine(output, "building", terminal);
         BuildSummary summary;
         try
         {

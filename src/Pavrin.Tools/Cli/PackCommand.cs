@@ -7,16 +7,16 @@ namespace Pavrin.Tools.Cli;
 /// <summary>`pavrin pack DIR FILE`: packs a folder tree into an update archive.</summary>
 internal static class PackCommand
 {
-    public static Command Create(TextWriter output, TextWriter error)
+    public static Command Create(TextWriter output, TextWriter error, bool terminal)
     {
         var dir = new Argument<string>("DIR") { Description = "the folder to pack" };
         var file = new Argument<string>("FILE") { Description = "the archive file to write (replaced if it exists)" };
         var command = new Command("pack", "pack a folder into an update archive") { dir, file };
-        command.SetAction(p => Run(p.GetValue(dir)!, p.GetValue(file)!, output, error));
+        command.SetAction(p => Run(p.GetValue(dir)!, p.GetValue(file)!, output, error, terminal));
         return command;
     }
 
-    static int Run(string dir, string file, TextWriter output, TextWriter error)
+    static int Run(string dir, string file, TextWriter output, TextWriter error, bool terminal)
     {
         if (!Directory.Exists(dir)) return Fail(error, 2, "no such folder: " + dir);
         if (file.Length == 0 || Directory.Exists(file)) return Fail(error, 2, "FILE must be a file path, not a folder: " + file);
@@ -26,7 +26,7 @@ internal static class PackCommand
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
             var packing = Task.Run(zipper.Start);
-            ProgressLine.Follow(output, "packing", () => packing.IsCompleted, zipper.progress);
+            ProgressLine.Follow(output, "packing", () => packing.IsCompleted, zipper.progress, terminal);
             packing.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

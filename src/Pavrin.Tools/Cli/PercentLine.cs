@@ -1,10 +1,11 @@
 namespace Pavrin.Tools.Cli;
 
 /// <summary>
-/// A "VERB  NN% (i/N)" line on the tool's output for work that reports its own steps, rewritten in place
-/// whenever the percentage changes (so however long the work, the line is rewritten about a hundred times). Calling thread.
+/// A "VERB  NN% (i/N)" progress line on the tool's output for work that reports its own steps. On a terminal
+/// it is rewritten in place with a carriage return whenever the percentage changes (about a hundred times
+/// however long the work); elsewhere (a file, a pipe, a CI log) each tenth is a line of its own. Calling thread.
 /// </summary>
-internal sealed class PercentLine(TextWriter output, string verb)
+internal sealed class PercentLine(TextWriter output, string verb, bool terminal)
 {
     long _shownPercent = -1;
     bool _open;
@@ -15,10 +16,18 @@ internal sealed class PercentLine(TextWriter output, string verb)
         if (total <= 0) return;
         var percent = 100L * done / total;
         if (percent == _shownPercent) return;
-        output.Write($"\r{verb} {percent,3}% ({done}/{total})");
+        if (terminal)
+        {
+            output.Write($"\r{verb} {percent,3}% ({done}/{total})");
+            _open = true;
+        }
+        else
+        {
+            if (_shownPercent >= 0 && percent / 10 == _shownPercent / 10) return;
+            output.WriteLine($"{verb} {percent,3}% ({done}/{total})");
+        }
         output.Flush();
         _shownPercent = percent;
-        _open = true;
     }
 
     /// <summary>Ends the line, if one was shown.</summary>

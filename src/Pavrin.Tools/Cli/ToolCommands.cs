@@ -6,11 +6,13 @@ namespace Pavrin.Tools.Cli;
 
 public static class ToolCommands
 {
-    /// <summary>The tool subcommands, for the player's command line to add to its root.</summary>
-    public static IEnumerable<Command> Create(TextWriter output, TextWriter error) =>
+    /// <summary>The tool subcommands, for the player's command line to add to its root. With
+    /// <paramref name="terminal"/> progress lines are rewritten in place with carriage returns; otherwise each
+    /// tenth of the work is a line of its own, which reads well in a file or a CI log.</summary>
+    public static IEnumerable<Command> Create(TextWriter output, TextWriter error, bool terminal) =>
     [
-        PackCommand.Create(output, error),
-        UnpackCommand.Create(output, error),
-        BuildCommand.Create(output, error),
+        PackCommand.Create(output, error, terminal),
+        UnpackCommand.Create(output, error, terminal),
+        BuildCommand.Create(output, error, terminal),
     ];
 }

@@ -8,16 +8,16 @@ namespace Pavrin.Tools.Cli;
 /// <summary>`pavrin unpack FILE DIR`: unpacks an update archive into a folder, as a resource update does.</summary>
 internal static class UnpackCommand
 {
-    public static Command Create(TextWriter output, TextWriter error)
+    public static Command Create(TextWriter output, TextWriter error, bool terminal)
     {
         var file = new Argument<string>("FILE") { Description = "the archive file" };
         var dir = new Argument<string>("DIR") { Description = "the folder to unpack into (created if missing)" };
         var command = new Command("unpack", "unpack an update archive into a folder") { file, dir };
-        command.SetAction(p => Run(p.GetValue(file)!, p.GetValue(dir)!, output, error));
+        command.SetAction(p => Run(p.GetValue(file)!, p.GetValue(dir)!, output, error, terminal));
         return command;
     }
 
-    static int Run(string file, string dir, TextWriter output, TextWriter error)
+    static int Run(string file, string dir, TextWriter output, TextWriter error, bool terminal)
     {
         if (!File.Exists(file)) return Fail(error, 2, "no such archive file: " + file);
         if (dir.Length == 0 || File.Exists(dir)) return Fail(error, 2, "DIR must be a folder path, not a file: " + dir);
@@ -38,7 +38,7 @@ internal static class UnpackCommand
         try
         {
             unzipper.Start();
-            ProgressLine.Follow(output, "unpacking", () => unzipper.isDone, unzipper.progress);
+            ProgressLine.Follow(output, "unpacking", () => unzipper.isDone, unzipper.progress, terminal);
         }
         finally
         {

@@ -61,4 +61,61 @@ public sealed class FoldersAndLogTests : EngineFixture
         finally { Log.messageReceived -= h; }
         Assert.Equal(1, calls);
     }
+
+    public static TheoryData<LogType, string, bool> ConsoleSplit => new()
+    {
+        { LogType.Info, "[info] plain", false },
+        { LogType.Warning, "[warning] plain", true },
+        { LogType.Error, "[error] plain", true },
+        { LogType.Exception, "[exception] System.InvalidOperationException: plain", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConsoleSplit))]
+    public void Information_goes_to_standard_output_and_warnings_and_worse_to_standard_error(LogType type, string line, bool toError)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var (beforeOut, beforeErr) = (Log.ConsoleWriter, Log.ConsoleErrorWriter);
+        (Log.ConsoleWriter, Log.ConsoleErrorWriter) = (output, error);
+        try
+        {
+            switch (type)
+            {
+                case LogType.Info: Log.Info("plain"); break;
+                case LogType.Warning: Log.Warning("plain"); break;
+                case LogType.Error: Log.Error("plain"); break;
+                default: Log.Exception(new InvalidOperationException("plain")); break;
+            }
+        }
+        finally { (Log.ConsoleWriter, Log.ConsoleErrorWriter) = (beforeOut, beforeErr); }
+        Assert.Equal(toError ? "" : line + "\n", output.ToString());
+        Assert.Equal(toError ? line : "", error.ToString().Split('\n')[0]);
+    }
+
+    [Theory]
+    [InlineData("<color=red>load failed</color>", "load failed")]
+    [InlineData("a <color=#ff0000>red</color> and <COLOR=yellow>yellow</Color> word", "a red and yellow word")]
+    [InlineData("<b>bold</b> stays, so does x < y and <color=unclosed", "<b>bold</b> stays, so does x < y and <color=unclosed")]
+    [InlineData("<color=<color=red>>x</color>", "<color=>x")]
+    public void The_console_and_the_file_show_the_text_without_colour_tags_and_the_event_gets_it_as_logged(string text, string shown)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "pavrin-log-" + Guid.NewGuid() + ".txt");
+        var error = new StringWriter();
+        var before = Log.ConsoleErrorWriter;
+        Log.ConsoleErrorWriter = error;
+        try
+        {
+            Log.SetFile(file);
+            Log.Warning(text);
+        }
+        finally
+        {
+            Log.SetFile(null);
+            Log.ConsoleErrorWriter = before;
+        }
+        Assert.Equal("[warning] " + shown + "\n", error.ToString());
+        Assert.EndsWith("[warning] " + shown + "\n", File.ReadAllText(file));
+        Assert.Equal((text, LogType.Warning), logged[^1]);
+        File.Delete(file);
+    }
 }

@@ -121,8 +121,8 @@ public sealed class ErrorHandlerTests : FrameFixture
         Config.HttpServers = new();
         // The warning is written from inside the log event, which does not raise the event again: read the console.
         var console = new StringWriter();
-        var before = Log.ConsoleWriter;
-        Log.ConsoleWriter = console;
+        var before = Log.ConsoleErrorWriter;
+        Log.ConsoleErrorWriter = console;
         try
         {
             Log.Error("lost");
@@ -130,7 +130,7 @@ public sealed class ErrorHandlerTests : FrameFixture
         }
         finally
         {
-            Log.ConsoleWriter = before;
+            Log.ConsoleErrorWriter = before;
         }
         Config.HttpServers = new() { ["logHttpServer"] = _server.url + "log" };
         SettleFrames();

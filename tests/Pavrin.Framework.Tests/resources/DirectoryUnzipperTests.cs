@@ -162,7 +162,9 @@ public class DirectoryUnzipperTests : FolderFixture
         var unzipper = Unpacked(ArchiveBytes.Of(("/a", "file"), ("/a/b.txt", "x")));
 
         Assert.True(unzipper.isError);
-        Assert.Contains("IOException", unzipper.error);
+        // The file system's message names the place; the exception's type is left out.
+        Assert.Contains(_output, unzipper.error);
+        Assert.DoesNotContain("Exception", unzipper.error);
         Assert.DoesNotContain(Directory.EnumerateFiles(_output, "*", SearchOption.AllDirectories), f => f.EndsWith(".tmp"));
 
         var missing = Unpacked(DirectoryUnzipper.FromFile(root + "/missing.bin", _output));

@@ -93,6 +93,7 @@ public sealed class LuaManagerTests : ScriptHostFixture
         host.StartMain(new SceneObject("Splash"), "handle", 0.25f);
         Assert.Equal("Splash|handle|0.25", Eval("return got"));
         Assert.Contains(Lines(LogType.Info), l => l == "StartMain");
+        Assert.Null(host.mainError);
     }
 
     public static TheoryData<string?, string> BrokenMains => new()
@@ -111,7 +112,9 @@ public sealed class LuaManagerTests : ScriptHostFixture
         var host = Host();
         Eval("focus = {}");
         host.StartMain(null, null, 0);
-        Assert.Contains(Errors, l => l.Contains(error));
+        // One error line for one fault, and it is the reason the hand-over gives.
+        Assert.Contains(error, Assert.Single(Errors));
+        Assert.Equal(Errors.Single(), host.mainError);
         if (main?.Contains("error(") == true)
             Assert.Contains(Errors, l => l.Contains("stack traceback") && l.Contains("Main.lua:1"));
 

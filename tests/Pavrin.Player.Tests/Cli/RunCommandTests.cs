@@ -50,8 +50,8 @@ public sealed class RunCommandTests : IDisposable
         var main = lines.IndexOf("[info] demo Main: loading at 0");
         Assert.True(main > lines.IndexOf("[info] StartMain") && lines.IndexOf("[info] StartMain") >= 0, r.stdout);
         Assert.True(lines.IndexOf("[info] demo OnApplicationQuit") > main, r.stdout);
-        Assert.DoesNotContain("[error]", r.stdout);
-        Assert.DoesNotContain("[exception]", r.stdout);
+        Assert.DoesNotContain("[error]", r.stdout + r.stderr);
+        Assert.DoesNotContain("[exception]", r.stdout + r.stderr);
     }
 
     [Fact]

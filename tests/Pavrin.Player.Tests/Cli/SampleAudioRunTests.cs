@@ -36,7 +36,7 @@ public sealed class SampleAudioRunTests : IDisposable
         Assert.Contains("[info] hello shown: Hello(Clone) on View", lines);
         Assert.Equal(1, lines.Count(l => l == "[info] hello sound ended: Assets/Hello/Sound/ding.wav"));
         Assert.True(lines.IndexOf("[info] hello sound ended: Assets/Hello/Sound/ding.wav") > main, r.stdout);
-        Assert.DoesNotContain("[error]", r.stdout);
-        Assert.DoesNotContain("[exception]", r.stdout);
+        Assert.DoesNotContain("[error]", r.stdout + r.stderr);
+        Assert.DoesNotContain("[exception]", r.stdout + r.stderr);
     }
 }

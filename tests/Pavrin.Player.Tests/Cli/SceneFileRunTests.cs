@@ -41,7 +41,7 @@ public sealed class SceneFileRunTests : IDisposable
         var lines = Lines(r.stdout);
         Assert.Contains("[info] demo splash: Splash(Clone), picture shown", lines);
         Assert.True(lines.IndexOf("[info] demo splash: Splash(Clone), picture shown") > lines.IndexOf("[info] StartMain"), r.stdout);
-        Assert.DoesNotContain("[error]", r.stdout);
+        Assert.DoesNotContain("[error]", r.stdout + r.stderr);
         Assert.DoesNotContain("is not resolved", r.stdout);
     }
 

@@ -56,6 +56,13 @@ public sealed class DeveloperConsoleTests : EngineFixture
         Assert.Equal("line 249", _console.lines[^1].text);
     }
 
+    [Fact]
+    public void Lines_are_kept_without_colour_tags_as_the_terminal_shows_them()
+    {
+        Log.Warning("<color=red>load failed</color> for <b>x</b>");
+        Assert.Equal(new ConsoleLine("load failed for <b>x</b>", LogType.Warning), Tail(1).Single());
+    }
+
     [Theory]
     [InlineData(0, "")]
     [InlineData(2, "0,1")]

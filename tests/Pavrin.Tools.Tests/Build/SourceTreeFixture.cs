@@ -62,12 +62,15 @@ public abstract class SourceTreeFixture : EngineFixture
     /// <summary>The message of the build error the tree raises.</summary>
     protected string BuildError() => Assert.Throws<BuildException>(Build).Message;
 
+    /// <summary>Whether <see cref="Pavrin"/> tells the commands that their output is a terminal.</summary>
+    protected bool terminal = true;
+
     protected (int code, string output, string error) Pavrin(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var command = new RootCommand();
-        foreach (var c in ToolCommands.Create(stdout, stderr)) command.Subcommands.Add(c);
+        foreach (var c in ToolCommands.Create(stdout, stderr, terminal)) command.Subcommands.Add(c);
         var parsed = command.Parse(args.Select(a => a.Replace("ROOT", root)).ToArray());
         var code = parsed.Errors.Count > 0 ? 2 : parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
         return (code, stdout.ToString(), stderr.ToString());

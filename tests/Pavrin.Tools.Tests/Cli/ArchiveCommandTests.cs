@@ -21,7 +21,7 @@ public sealed class ArchiveCommandTests : System.IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         var root = new RootCommand();
-        foreach (var command in ToolCommands.Create(output, error)) root.Subcommands.Add(command);
+        foreach (var command in ToolCommands.Create(output, error, terminal: true)) root.Subcommands.Add(command);
         var parsed = root.Parse(args.Select(a => a.Replace("ROOT", _root)).ToArray());
         var code = parsed.Errors.Count > 0 ? 2 : parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return (code, output.ToString(), error.ToString());
@@ -105,6 +105,22 @@ public sealed class ArchiveCommandTests : System.IDisposable
         Assert.Equal(1, code);
         Assert.Equal("pavrin unpack: archive truncated: entry 0 of 1 ends at byte 15 before its 5 data bytes of \"/a.txt\" (3 remain)\n", error);
         Assert.Empty(Directory.EnumerateFileSystemEntries(_root + "/out"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenFailsWithOneAndTheFileSystemsOwnMessage()
+    {
+        Touch("app/a.txt", "alpha");
+        Pavrin("pack", "ROOT/app", "ROOT/a.bin");
+        Directory.CreateDirectory(_root + "/out/a.txt");
+
+        var (code, _, error) = Pavrin("unpack", "ROOT/a.bin", "ROOT/out");
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("pavrin unpack: ", error);
+        Assert.Contains(_root + "/out/a.txt", error);
+        Assert.DoesNotContain("Exception", error);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]

@@ -75,4 +75,68 @@ public sealed class BuildCommandTests : SourceTreeFixture
         Assert.Equal(before, Files(root));
         Assert.Equal(["docs", "file.txt", "src"], Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
+
+    [Fact]
+    public void OffATerminalEachTenthOfTheProgressIsALineOfItsOwn()
+    {
+        MinimalTree();
+        for (var i = 0; i < 30; i++) Write($"Assets/a{i:D2}.txt", "a");
+        Write("bundles.json", """{"a.ab": ["Assets"]}""");
+        terminal = false;
+
+        var (code, stdout, _) = Pavrin("build", "ROOT/src", "ROOT/out");
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("\r", stdout);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("building   0% (0/68)", lines[0]);
+        Assert.Equal("building 100% (68/68)", lines[^2]);
+        Assert.StartsWith("built 1 bundles (30 assets)", lines[^1]);
+        // At most one line per tenth reached (the bundle's write counts 30 units at once).
+        var tenths = lines[..^1].Select(l => int.Parse(l["building".Length..l.IndexOf('%')].Trim()) / 10).ToList();
+        Assert.Equal(tenths.Order().Distinct(), tenths);
+        Assert.True(tenths.Count >= 5, stdout);
+    }
+
+    public static TheoryData<string, string, string> BrokenScripts => new()
+    {
+        { "Lua/Main.lua", "function Main()\n  print('x'\nend", "Lua/Main.lua:3: ')' expected (to close '(' at line 2) near 'end'" },
+        { "Lua/ui/Screen.lua", "local t = {\n", "Lua/ui/Screen.lua:2: unexpected symbol near '<eof>'" },
+        { "Assets/Scripts/level.lua", "return 1 +", "Assets/Scripts/level.lua:1: unexpected symbol near '<eof>'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScripts))]
+    public void AScriptThatDoesNotCompileFailsTheBuildNamingFileAndLineAndWritesNothing(string file, string code, string message)
+    {
+        MinimalTree();
+        Write("Assets/Scripts/ok.lua", "return 1");
+        Write("bundles.json", """{"scripts.ab": ["Assets/Scripts"]}""");
+        Assert.Equal(0, Pavrin("build", "ROOT/src", "ROOT/out").code);
+        var before = Files(output);
+        Write(file, code);
+
+        var (exit, stdout, error) = Pavrin("build", "ROOT/src", "ROOT/out");
+
+        Assert.Equal(1, exit);
+        Assert.Equal("pavrin build: " + message + "\n", error);
+        Assert.DoesNotContain("built", stdout);
+        Assert.Equal(before, Files(output));
+    }
+
+    [Fact]
+    public void EveryScriptThatDoesNotCompileIsNamedAndNoneIsRun()
+    {
+        MinimalTree();
+        Write("Lua/Main.lua", "error('a build must not run scripts')");
+        Write("Lua/a.lua", "x =");
+        Write("Lua/b.lua", "y = = 2");
+
+        var (exit, _, error) = Pavrin("build", "ROOT/src", "ROOT/out");
+
+        Assert.Equal(1, exit);
+        Assert.Equal(
+            "pavrin build: Lua/a.lua:1: unexpected symbol near '<eof>'\nLua/b.lua:1: unexpected symbol near '='\n", error);
+        Assert.DoesNotContain(logged, l => l.text.Contains("must not run"));
+    }
 }
