@@ -19,6 +19,13 @@ public sealed class AudioPlayer : IPoolable, IDisposable
     readonly List<Action> _listHostListener = new();
     readonly List<LuaListener> _listLuaListener = new();
 
+    /// <summary>How many times the player has been taken; a change tells that it was given back and taken
+    /// again in between.</summary>
+    internal int takenCount { get; private set; }
+
+    /// <summary>True from <see cref="Retain"/> until <see cref="Release"/>.</summary>
+    internal bool isTaken { get; private set; }
+
     /// <summary>Whether the source may sound; see <see cref="SetEnable"/>.</summary>
     internal bool isEnable => _enable;
 
@@ -29,6 +36,8 @@ public sealed class AudioPlayer : IPoolable, IDisposable
     /// <see cref="SceneObject"/>, the first time; enabled again afterwards).</summary>
     public void Retain(params object?[] args)
     {
+        takenCount++;
+        isTaken = true;
         _enable = true;
         if (_audioSource != null)
         {
@@ -45,6 +54,7 @@ public sealed class AudioPlayer : IPoolable, IDisposable
     {
         _listHostListener.Clear();
         _listLuaListener.Clear();
+        isTaken = false;
         _enable = false;
         if (_audioSource != null) _audioSource.enabled = false;
     }
@@ -128,11 +138,12 @@ public sealed class AudioPlayer : IPoolable, IDisposable
 
     public bool HasListener() => _listHostListener.Count > 0 || _listLuaListener.Count > 0;
 
-    /// <summary>Adds an end listener; one equal to a listener already there is ignored.</summary>
+    /// <summary>Adds an end listener; one equal to a listener already there (a script function handed in as a
+    /// callback again included) is ignored.</summary>
     public void AddListener(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (_listHostListener.Contains(callback)) return;
+        if (_listHostListener.Exists(d => CallbackIdentity.AreSame(d, callback))) return;
         _listHostListener.Add(callback);
     }
 
@@ -145,9 +156,12 @@ public sealed class AudioPlayer : IPoolable, IDisposable
         _listLuaListener.Add(new LuaListener(callback, callObject, []));
     }
 
+    /// <summary>Removes the host listener equal to <paramref name="callback"/>; a script function handed
+    /// in as a callback again is the same listener.</summary>
     public void RemoveListener(Action? callback)
     {
-        if (callback != null) _listHostListener.Remove(callback);
+        var i = _listHostListener.FindIndex(d => CallbackIdentity.AreSame(d, callback));
+        if (i >= 0) _listHostListener.RemoveAt(i);
     }
 
     public void RemoveListener(LuaFunction? callback, LuaTable? callObject)
@@ -162,20 +176,37 @@ public sealed class AudioPlayer : IPoolable, IDisposable
         _listLuaListener.Clear();
     }
 
-    /// <summary>Calls every host listener in order of adding, then every script listener, then forgets them
-    /// all. A host listener that throws is logged and the others are still called.</summary>
+    /// <summary>Calls every host listener present at the start in order of adding, then every script
+    /// listener, then forgets those. One removed before its turn is not called. Listeners added during the
+    /// calls stay, and so do all of a player given back and taken again by a listener (<see
+    /// cref="AudioManager.Clear"/> then a start): they belong to its next clip. A host listener that throws
+    /// is logged and the others are still called.</summary>
     public void InvokeCallback()
     {
-        var hostCount = _listHostListener.Count;
-        for (var i = 0; i < hostCount && i < _listHostListener.Count; i++)
+        var taken = takenCount;
+        var hosts = _listHostListener.ToArray();
+        var scripts = _listLuaListener.ToArray();
+        foreach (var host in hosts)
         {
-            try { _listHostListener[i](); }
+            if (takenCount != taken || !ContainsSame(_listHostListener, host)) continue;
+            try { host(); }
             catch (Exception e) { Log.Error("Error invoking callback: " + e.Message); }
         }
-        var luaCount = _listLuaListener.Count;
-        for (var i = 0; i < luaCount && i < _listLuaListener.Count; i++) _listLuaListener[i].Invoke();
-        _listHostListener.Clear();
-        _listLuaListener.Clear();
+        foreach (var script in scripts)
+        {
+            if (takenCount != taken || !ContainsSame(_listLuaListener, script)) continue;
+            script.Invoke();
+        }
+        if (takenCount != taken) return;
+        _listHostListener.RemoveAll(h => Array.Exists(hosts, x => ReferenceEquals(x, h)));
+        _listLuaListener.RemoveAll(l => Array.Exists(scripts, x => ReferenceEquals(x, l)));
+    }
+
+    static bool ContainsSame<T>(List<T> list, T item) where T : class
+    {
+        foreach (var x in list)
+            if (ReferenceEquals(x, item)) return true;
+        return false;
     }
 
     void OnAudioLoaded(PavResource resource)

@@ -63,4 +63,25 @@ public sealed class AudioManagerScriptTests : AudioFixture
         Assert.Equal(1.0, _lua.DoStringOrThrow("return #heard")[0]);
         Assert.Equal(0, audio.PlaySound(Tone, () => { }, false));
     }
+
+    [Theory]
+    [InlineData("PlaySound", "StopSound")]
+    [InlineData("PlayWarn", "StopWarn")]
+    public void AFunctionGivenWithoutItsTableStopsTheSoundItWasStartedWith(string play, string stop)
+    {
+        Preload(Tone);
+        var results = _lua.DoStringOrThrow($$"""
+            heard = 0
+            local function onEnd() heard = heard + 1 end
+            local audio = Framework.AudioManager.instance
+            audio:{{play}}('{{Tone}}', onEnd, true)
+            audio:{{play}}('{{Tone}}', onEnd, true)
+            audio:{{stop}}('{{Tone}}', onEnd)
+            return heard
+            """);
+        Assert.Equal([0.0], results);
+        // Both players lost their one listener and were stopped: silent, and given back uncalled.
+        Assert.Equal(0f, PeakOf(20));
+        Assert.Equal(0.0, _lua.DoStringOrThrow("return heard")[0]);
+    }
 }
