@@ -61,6 +61,7 @@ public sealed class RemoteResLoaderTests : ResourceFixture
         {
             "cat.png" => new Texture2D(3, 2).EncodeToPNG(),
             "far.ab" => TinyBundle(),
+            "voice.wav" => Mp3,
             _ => Encoding.UTF8.GetBytes("body of " + file),
         };
         var url = _server.Serve(file, body);
@@ -85,6 +86,26 @@ public sealed class RemoteResLoaderTests : ResourceFixture
                 Assert.Null(handle.GetAsset());
                 break;
         }
+    }
+
+    static byte[] Mp3 => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "media", "Fixtures", "tone440-44k-stereo.mp3"));
+
+    [Theory]
+    [InlineData("cat.png", "the response is not a PNG or JPEG image that decodes")]
+    [InlineData("far.ab", "")]
+    [InlineData("voice.mp3", "the response is not MPEG audio that decodes")]
+    [InlineData("voice.wav", "the response is not MPEG audio that decodes")]
+    public void ABodyThatDoesNotDecodeFailsTheHandle(string file, string error)
+    {
+        var url = _server.Serve(file, Encoding.UTF8.GetBytes("body of " + file));
+        manager.Load(url, ResStorageType.Remote, Note("get"));
+        RunUntil(() => calls.Count == 1);
+
+        var handle = PavResource.Find(url)!;
+        Assert.StartsWith(error, handle.error);
+        Assert.NotEqual("", handle.error);
+        Assert.Null(handle.GetAsset());
+        Assert.Contains(Warnings, w => w.StartsWith("<color=red>load " + url + " failed for ", StringComparison.Ordinal));
     }
 
     [Fact]
