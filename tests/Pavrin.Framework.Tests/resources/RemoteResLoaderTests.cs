@@ -5,10 +5,14 @@ using Framework;
 namespace Pavrin.Framework.Tests.Resources;
 
 /// <summary>Remote loads from a loopback server: what each type delivers, failures, progress, and the
-/// slow-network cut-off measured on the manual clock while the server sends exactly the bytes a test asks for.</summary>
+/// slow-network cut-off while the server sends exactly the bytes a test asks for. The manual clock stands for
+/// the wall clock here, so the cut-off's windows are stepped frame by frame (NetworkWallClockTests runs them
+/// on the real wall clock).</summary>
 public sealed class RemoteResLoaderTests : ResourceFixture
 {
     readonly ResourceServer _server = new();
+
+    public RemoteResLoaderTests() : base(stepsWallClock: true) { }
 
     public override void Dispose()
     {

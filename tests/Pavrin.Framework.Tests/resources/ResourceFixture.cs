@@ -13,7 +13,10 @@ public abstract class ResourceFixture : FolderFixture
     protected readonly Scheduler scheduler;
     protected readonly List<string> calls = new();
 
-    protected ResourceFixture()
+    protected ResourceFixture() : this(stepsWallClock: false) { }
+
+    /// <inheritdoc cref="EngineFixture(bool)"/>
+    protected ResourceFixture(bool stepsWallClock) : base(stepsWallClock)
     {
         ResetResources();
         scheduler = AddScheduler();
