@@ -9,8 +9,9 @@ public partial class LuaManager
     /// loadingPercent), then keeps references to "OnApplicationPause" and "OnApplicationResume" for the focus
     /// changes. <paramref name="splash"/> is the screen being shown, <paramref name="resourceSplash"/> the
     /// loading screen's resource handle (the scripts own it from here on), <paramref name="loadingPercent"/>
-    /// the progress bar's fraction (0 to 1). A missing file or function and a script error are logged and
-    /// the call returns; without a state it logs an error and does nothing. Main thread, once per hand-over.
+    /// the progress bar's fraction (0 to 1). A missing file or function and a script error are logged (once:
+    /// a file that did not run is not followed by a missing "Main") and the call returns; without a state it
+    /// logs an error and does nothing. Main thread, once per hand-over.
     /// </summary>
     public void StartMain(SceneObject? splash, object? resourceSplash, float loadingPercent)
     {
@@ -21,9 +22,10 @@ public partial class LuaManager
             Log.Error("LuaManager.StartMain: there is no Lua state");
             return;
         }
-        state.DoFile("Main.lua");
+        var ran = state.DoFile("Main.lua") != null;
         if (state.IsDisposed) return;
-        using (var main = state.GetFunction("Main")) main?.Call(splash, resourceSplash, loadingPercent);
+        // A file that did not run has said why; "Main does not exist" after it would only contradict that.
+        using (var main = state.GetFunction("Main", logMissing: ran)) main?.Call(splash, resourceSplash, loadingPercent);
         if (state.IsDisposed || !ReferenceEquals(state, luaState)) return;
         // A second hand-over (the scripts may restart the sequence) replaces the references of the first.
         applicationPause?.Dispose();
@@ -42,9 +44,9 @@ public partial class LuaManager
             Log.Error("LuaManager.StartUpdate: there is no Lua state");
             return;
         }
-        state.DoFile("ResUpdate/ResUpdateStarter.lua");
+        var ran = state.DoFile("ResUpdate/ResUpdateStarter.lua") != null;
         if (state.IsDisposed) return;
-        using var fn = state.GetFunction("StartUpdate");
+        using var fn = state.GetFunction("StartUpdate", logMissing: ran);
         fn?.Call(splash);
     }
 

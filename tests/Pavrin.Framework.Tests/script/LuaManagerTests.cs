@@ -111,7 +111,9 @@ public sealed class LuaManagerTests : ScriptHostFixture
         var host = Host();
         Eval("focus = {}");
         host.StartMain(null, null, 0);
-        Assert.Contains(Errors, l => l.Contains(error));
+        // One line, about the cause: no follow-up that contradicts it ("Main does not exist" after a
+        // file that did not run).
+        Assert.Contains(error, Assert.Single(Errors));
         if (main?.Contains("error(") == true)
             Assert.Contains(Errors, l => l.Contains("stack traceback") && l.Contains("Main.lua:1"));
 
