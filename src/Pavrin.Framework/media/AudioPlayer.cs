@@ -143,31 +143,46 @@ public sealed class AudioPlayer : IPoolable, IDisposable
     public void AddListener(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (_listHostListener.Exists(d => CallbackIdentity.AreSame(d, callback))) return;
+        if (HostIndex(callback) >= 0 || ScriptIndex(callback) >= 0) return;
         _listHostListener.Add(callback);
     }
 
     /// <summary>Adds a script end listener, called as <c>callback(callObject)</c> (or <c>callback()</c>
-    /// without a table); the same function and table as a listener already there is ignored.</summary>
+    /// without a table); the same function and table as a listener already there is ignored, also when that
+    /// one came as a host callback made from them.</summary>
     public void AddListener(LuaFunction callback, LuaTable? callObject)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (ContainsListener(callback, callObject) >= 0) return;
+        if (ContainsListener(callback, callObject) >= 0 || HostIndex(callback, callObject) >= 0) return;
         _listLuaListener.Add(new LuaListener(callback, callObject, []));
     }
 
-    /// <summary>Removes the host listener equal to <paramref name="callback"/>; a script function handed
-    /// in as a callback again is the same listener.</summary>
+    /// <summary>Removes the listener equal to <paramref name="callback"/>. A script function reaches the host
+    /// as a new callback each time it is handed in: it still names the listener it was added as, in either
+    /// form.</summary>
     public void RemoveListener(Action? callback)
     {
-        var i = _listHostListener.FindIndex(d => CallbackIdentity.AreSame(d, callback));
-        if (i >= 0) _listHostListener.RemoveAt(i);
+        var i = HostIndex(callback);
+        if (i >= 0)
+        {
+            _listHostListener.RemoveAt(i);
+            return;
+        }
+        i = ScriptIndex(callback);
+        if (i >= 0) _listLuaListener.RemoveAt(i);
     }
 
+    /// <summary>Removes the listener of that function and table, in either form.</summary>
     public void RemoveListener(LuaFunction? callback, LuaTable? callObject)
     {
         var i = ContainsListener(callback, callObject);
-        if (i >= 0) _listLuaListener.RemoveAt(i);
+        if (i >= 0)
+        {
+            _listLuaListener.RemoveAt(i);
+            return;
+        }
+        i = HostIndex(callback, callObject);
+        if (i >= 0) _listHostListener.RemoveAt(i);
     }
 
     public void RemoveAllListener()
@@ -259,4 +274,14 @@ public sealed class AudioPlayer : IPoolable, IDisposable
 
     int ContainsListener(LuaFunction? callback, LuaTable? callObject) =>
         _listLuaListener.FindIndex(l => l.Equals(callback, callObject));
+
+    int HostIndex(Action? callback) => _listHostListener.FindIndex(d => CallbackIdentity.AreSame(d, callback));
+
+    // A host listener made from that script function and table.
+    int HostIndex(LuaFunction? callback, LuaTable? callObject) =>
+        callback == null ? -1 : _listHostListener.FindIndex(d => CallbackIdentity.Wraps(d, callback, callObject));
+
+    // The script listener of the function and table a host callback was made from.
+    int ScriptIndex(Action? callback) =>
+        CallbackIdentity.ScriptOf(callback) is var (function, self) ? ContainsListener(function, self) : -1;
 }

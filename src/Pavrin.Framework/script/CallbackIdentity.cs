@@ -9,6 +9,24 @@ namespace Framework;
 /// </summary>
 internal static class CallbackIdentity
 {
+    /// <summary>True when <paramref name="callback"/> was made from the script function <paramref name="function"/>
+    /// with the self value <paramref name="self"/> (both none, or the same value).</summary>
+    public static bool Wraps(Delegate? callback, LuaFunction? function, LuaRef? self) =>
+        callback != null && Pavrin.Lua.LuaDelegateFactory.FunctionOf(callback) is { } wrapped
+        && LuaRef.AreSame(wrapped, function) && LuaRef.AreSame(Pavrin.Lua.LuaDelegateFactory.SelfOf(callback), self);
+
+    /// <summary>The script function and self table a callback was made from, or none.</summary>
+    public static (LuaFunction function, LuaTable? self)? ScriptOf(Delegate? callback)
+    {
+        if (callback == null || Pavrin.Lua.LuaDelegateFactory.FunctionOf(callback) is not { } function) return null;
+        return Pavrin.Lua.LuaDelegateFactory.SelfOf(callback) switch
+        {
+            null => (function, null),
+            LuaTable table => (function, table),
+            _ => null,
+        };
+    }
+
     public static bool AreSame(Delegate? a, Delegate? b)
     {
         if (ReferenceEquals(a, b)) return true;

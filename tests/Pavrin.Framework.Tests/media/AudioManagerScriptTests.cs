@@ -65,18 +65,21 @@ public sealed class AudioManagerScriptTests : AudioFixture
     }
 
     [Theory]
-    [InlineData("PlaySound", "StopSound")]
-    [InlineData("PlayWarn", "StopWarn")]
-    public void AFunctionGivenWithoutItsTableStopsTheSoundItWasStartedWith(string play, string stop)
+    [InlineData("PlaySound", "fn, true", "StopSound", "fn")]
+    [InlineData("PlayWarn", "fn, true", "StopWarn", "fn")]
+    [InlineData("PlaySound", "fn, nil, true", "StopSound", "fn")]
+    [InlineData("PlaySound", "fn, true", "StopSound", "fn, nil")]
+    [InlineData("PlayWarn", "fn, nil, true", "StopWarn", "fn, nil")]
+    public void AFunctionGivenWithoutItsTableStopsTheSoundItWasStartedWith(string play, string playArgs, string stop, string stopArgs)
     {
         Preload(Tone);
         var results = _lua.DoStringOrThrow($$"""
             heard = 0
-            local function onEnd() heard = heard + 1 end
+            local function fn() heard = heard + 1 end
             local audio = Framework.AudioManager.instance
-            audio:{{play}}('{{Tone}}', onEnd, true)
-            audio:{{play}}('{{Tone}}', onEnd, true)
-            audio:{{stop}}('{{Tone}}', onEnd)
+            audio:{{play}}('{{Tone}}', {{playArgs}})
+            audio:{{play}}('{{Tone}}', {{playArgs}})
+            audio:{{stop}}('{{Tone}}', {{stopArgs}})
             return heard
             """);
         Assert.Equal([0.0], results);
