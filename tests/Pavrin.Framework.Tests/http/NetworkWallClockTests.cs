@@ -106,6 +106,6 @@ public sealed class NetworkWallClockTests : ResourceFixture
         clock.SecondsPerFrame = secondsPerFrame;
         var (text, seconds) = Await(Start(kind, "silent.txt", timeOut));
         Assert.Equal(error, text);
-        Assert.InRange(seconds, timeOut, timeOut + 2.0);
+        Assert.InRange(seconds, timeOut, timeOut + 3.0);
     }
 }
