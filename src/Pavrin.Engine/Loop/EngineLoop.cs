@@ -96,13 +96,10 @@ public sealed class EngineLoop
         Scene.CompactLists();
         frameEnded?.Invoke(Time.frameCount);
         // Under the manual clock, local reads begun in this frame finish before the next one begins, and
-        // requests to servers on the wall clock get a little of its time.
-        if (clock is ManualClock)
-        {
-            LocalWork.WaitIdle(LocalWorkBudget);
-            if (!ReferenceEquals(wallClock, clock)) NetworkWork.WaitIdle(NetworkWorkBudget);
-        }
+        // requests to servers on the wall clock get a little of its time (a pacing, not frame work).
+        if (clock is ManualClock) LocalWork.WaitIdle(LocalWorkBudget);
         _workTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        if (clock is ManualClock && !ReferenceEquals(wallClock, clock)) NetworkWork.WaitIdle(NetworkWorkBudget);
         clock.EndFrame();
     }
 
