@@ -212,6 +212,29 @@ public sealed class WebRequestTests : EngineFixture
     }
 
     [Fact]
+    public void Manual_clock_frames_give_a_request_in_flight_wall_time_to_be_answered()
+    {
+        _server.Map("/late", async (_, s, stop) =>
+        {
+            await Task.Delay(200, stop);
+            await Respond(s, 200, "OK", "late"u8.ToArray());
+        });
+        using var request = WebRequest.Get(_server.Url("/late"));
+        var operation = request.SendWebRequest();
+
+        // Frames that do nothing else: without the wait they would all pass in a few milliseconds.
+        var frames = 0;
+        while (!operation.isDone && frames < 100)
+        {
+            Frames(1);
+            frames++;
+        }
+        Assert.True(operation.isDone, "no answer within 100 frames");
+        Assert.Equal("late", request.downloadHandler!.text);
+        Assert.InRange(frames, 5, 40);
+    }
+
+    [Fact]
     public async Task A_stalled_download_shows_its_progress_to_other_threads_and_ends_on_abort()
     {
         _server.Map("/stall", async (_, s, stop) =>
