@@ -15,7 +15,10 @@ public abstract class FolderFixture : FrameFixture
     protected readonly string packageFolder;
     protected readonly string engineFolder;
 
-    protected FolderFixture()
+    protected FolderFixture() : this(stepsWallClock: false) { }
+
+    /// <inheritdoc cref="EngineFixture(bool)"/>
+    protected FolderFixture(bool stepsWallClock) : base(stepsWallClock)
     {
         root = Path.Combine(Path.GetTempPath(), "pavrin-test-" + Guid.NewGuid().ToString("N")).Replace('\\', '/');
         dataFolder = root + "/data";

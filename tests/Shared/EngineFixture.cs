@@ -11,10 +11,15 @@ public abstract class EngineFixture : System.IDisposable
     protected readonly List<(string text, LogType type)> logged = new();
     readonly LogMessageHandler _handler;
 
-    protected EngineFixture()
+    protected EngineFixture() : this(stepsWallClock: false) { }
+
+    /// <param name="stepsWallClock">true: the manual clock is the wall clock too, so waits on servers and
+    /// downloads (<see cref="Time.wallClockTime"/>) advance with the frames and their time-outs can be
+    /// tested to the frame; false: they run on the real wall clock, as in a headless run.</param>
+    protected EngineFixture(bool stepsWallClock)
     {
         EngineLoop.ResetAll();
-        loop = new EngineLoop(clock);
+        loop = new EngineLoop(clock, stepsWallClock ? clock : null);
         _handler = (text, _, type) => logged.Add((text, type));
         Log.messageReceived += _handler;
     }

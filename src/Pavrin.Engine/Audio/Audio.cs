@@ -60,10 +60,11 @@ public static class Audio
         }
     }
 
-    // A manual clock is a deterministic run: the device would play by the wall clock instead.
+    // A manual clock is a deterministic run: the device would play by the wall clock instead. A system
+    // without any playback device gets the silent sink without a word: that is no failure.
     static IAudioOutput ChooseOutput()
     {
-        if (Window.IsOpen && Time.Clock is not ManualClock)
+        if (Window.IsOpen && Time.Clock is not ManualClock && SoundDevices.MayExist())
         {
             var device = RaylibAudioOutput.TryOpen(out var error);
             if (device != null) return device;

@@ -12,6 +12,14 @@ public static class Time
 
     public static double RealtimeSinceStartupAsDouble => Clock?.Now ?? 0;
 
+    /// <summary>
+    /// Seconds of the wall clock since the loop started, whatever clock runs the frames. Waits on the world
+    /// outside the app (a server's answer, a download's pace) are measured on it: under the manual clock the
+    /// time per frame is chosen, but the peer is real. Under the wall clock it is
+    /// <see cref="realtimeSinceStartup"/>. Any thread.
+    /// </summary>
+    public static double wallClockTime => WallClock?.Now ?? 0;
+
     /// <summary>Scaled seconds since the first frame began.</summary>
     public static float time { get; internal set; }
 
@@ -37,6 +45,8 @@ public static class Time
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
     internal static IClock? Clock { get; set; }
+
+    internal static IClock? WallClock { get; set; }
 
     internal static void Reset()
     {

@@ -15,14 +15,23 @@ public sealed class EngineLoop
     bool _shutDown;
     bool _warnedHeadlessShot;
 
-    public EngineLoop(IClock clock)
+    /// <param name="clock">the clock of the frames</param>
+    /// <param name="wallClock">the clock of <see cref="Time.wallClockTime"/>; by default the frame clock
+    /// when that is the wall clock, and a wall clock of its own beside a <see cref="ManualClock"/>. A test
+    /// that steps time-outs against a peer frame by frame passes its manual clock here too.</param>
+    public EngineLoop(IClock clock, IClock? wallClock = null)
     {
         this.clock = clock;
+        this.wallClock = wallClock ?? (clock is ManualClock ? new StopwatchClock(pace: false) : clock);
         Time.Reset();
         Time.Clock = clock;
+        Time.WallClock = this.wallClock;
     }
 
     public IClock clock { get; }
+
+    /// <summary>The clock of <see cref="Time.wallClockTime"/>.</summary>
+    public IClock wallClock { get; }
 
     /// <summary>Time spent inside frames (everything but the clock's pacing), summed over the run.</summary>
     public TimeSpan frameWorkTime => TimeSpan.FromTicks(_workTicks * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency);
@@ -31,6 +40,10 @@ public sealed class EngineLoop
 
     /// <summary>How long a manual-clock frame waits at most for local reads in flight.</summary>
     static readonly TimeSpan LocalWorkBudget = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a manual-clock frame waits at most for network requests in flight, when the wall
+    /// clock is not the manual one.</summary>
+    static readonly TimeSpan NetworkWorkBudget = TimeSpan.FromMilliseconds(20);
 
     /// <summary>Raised after each frame with its frame number.</summary>
     public event Action<int>? frameEnded;
@@ -82,9 +95,11 @@ public sealed class EngineLoop
         Scene.ProcessDestroys();
         Scene.CompactLists();
         frameEnded?.Invoke(Time.frameCount);
-        // Under the manual clock, local reads begun in this frame finish before the next one begins.
+        // Under the manual clock, local reads begun in this frame finish before the next one begins, and
+        // requests to servers on the wall clock get a little of its time (a pacing, not frame work).
         if (clock is ManualClock) LocalWork.WaitIdle(LocalWorkBudget);
         _workTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        if (clock is ManualClock && !ReferenceEquals(wallClock, clock)) NetworkWork.WaitIdle(NetworkWorkBudget);
         clock.EndFrame();
     }
 

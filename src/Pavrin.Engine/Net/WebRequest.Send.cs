@@ -26,6 +26,7 @@ public sealed partial class WebRequest
         {
             if (_timeout > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(_timeout));
             if (target.file != null) LocalWork.Begin();
+            else NetworkWork.Begin();
             _ = Task.Run(() => RunAsync(target));
         }
         return operation;
@@ -71,6 +72,7 @@ public sealed partial class WebRequest
         finally
         {
             if (target.file != null) LocalWork.End();
+            else NetworkWork.End();
         }
     }
 

@@ -53,7 +53,8 @@ public abstract class HttpRequest
     [LuaMember]
     public HttpRequestType requestType { get; }
 
-    /// <summary>Seconds to wait for the first byte to move before the call fails; 10 unless changed.</summary>
+    /// <summary>Wall-clock seconds to wait for the first byte to move before the call fails (under the manual
+    /// clock too: the server is real); 10 unless changed.</summary>
     [LuaMember]
     public int TimeOutSecond { get; set; } = 10;
 

@@ -6,7 +6,8 @@ namespace Framework;
 
 /// <summary>
 /// One call of <see cref="HttpManager"/>: sends its request through the engine's web requests in a routine
-/// on the <see cref="Scheduler"/>, watches the first-byte time-out on the scheduler's late pass, and answers
+/// on the <see cref="Scheduler"/>, watches the first-byte time-out on the scheduler's late pass (in
+/// wall-clock seconds, <see cref="Time.wallClockTime"/>: the server is real under the manual clock too), and answers
 /// every listener exactly once with an <see cref="HttpResponse_Lua"/>: script listeners first, then host
 /// callbacks. Listeners are never called from inside <see cref="Handle"/> while a scheduler runs: even a
 /// request that cannot be sent is answered in a later frame. Main thread.
@@ -17,7 +18,8 @@ internal sealed class HttpRequestHandler
     List<LuaListener> _listLuaListeners = new();
     List<Action<HttpResponse>> _listHostListeners = new();
     WebRequest? _webRequest;
-    float _loadTime;
+    // Wall-clock time when the call began.
+    double _loadTime;
     Routine? _routine;
     Scheduler? _scheduler;
     readonly int _timeOutSecond;
@@ -43,7 +45,7 @@ internal sealed class HttpRequestHandler
     /// listeners are answered at once with <see cref="HttpResponse.NetworkError"/> and an error is logged.</summary>
     public void Handle()
     {
-        _loadTime = 0;
+        _loadTime = Time.wallClockTime;
         var scheduler = Scheduler.instance;
         if (scheduler == null || !scheduler.isActiveAndEnabled)
         {
@@ -113,8 +115,7 @@ internal sealed class HttpRequestHandler
 
     void OnTick(float dt)
     {
-        _loadTime += dt;
-        if (_loadTime <= _timeOutSecond) return;
+        if (Time.wallClockTime - _loadTime <= _timeOutSecond) return;
         StopTick();
         if (HasMoved()) return;
         Log.Warning("HttpManager: no answer from " + _request.url + " within " + _timeOutSecond + " s");

@@ -228,7 +228,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
             if (i >= _listPlayingAudioSound.Count) continue;
             var player = _listPlayingAudioSound[i];
             if (player.IsPlaying()) continue;
-            player.InvokeCallback();
+            if (!EndedAfterCallback(player)) continue;
             ReleaseAudioSound(player);
             _listPlayingAudioSound.Remove(player);
         }
@@ -237,10 +237,19 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
             if (i >= _listPlayingAudioWarn.Count) continue;
             var player = _listPlayingAudioWarn[i];
             if (player.IsPlaying()) continue;
-            player.InvokeCallback();
+            if (!EndedAfterCallback(player)) continue;
             ReleaseAudioWarn(player);
             _listPlayingAudioWarn.Remove(player);
         }
+    }
+
+    // Calls the listeners of an ended player; false when one of them gave the player back already (by
+    // Clear), so it must not be given back twice, nor the clip it may have been taken for since be cut.
+    bool EndedAfterCallback(AudioPlayer player)
+    {
+        var taken = player.takenCount;
+        player.InvokeCallback();
+        return player.isTaken && player.takenCount == taken;
     }
 
     internal void ReleaseAudioSound(AudioPlayer audioSound) => Release(_poolAudioSound, audioSound);

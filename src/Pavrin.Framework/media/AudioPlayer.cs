@@ -19,6 +19,13 @@ public sealed class AudioPlayer : IPoolable, IDisposable
     readonly List<Action> _listHostListener = new();
     readonly List<LuaListener> _listLuaListener = new();
 
+    /// <summary>How many times the player has been taken; a change tells that it was given back and taken
+    /// again in between.</summary>
+    internal int takenCount { get; private set; }
+
+    /// <summary>True from <see cref="Retain"/> until <see cref="Release"/>.</summary>
+    internal bool isTaken { get; private set; }
+
     /// <summary>Whether the source may sound; see <see cref="SetEnable"/>.</summary>
     internal bool isEnable => _enable;
 
@@ -29,6 +36,8 @@ public sealed class AudioPlayer : IPoolable, IDisposable
     /// <see cref="SceneObject"/>, the first time; enabled again afterwards).</summary>
     public void Retain(params object?[] args)
     {
+        takenCount++;
+        isTaken = true;
         _enable = true;
         if (_audioSource != null)
         {
@@ -45,6 +54,7 @@ public sealed class AudioPlayer : IPoolable, IDisposable
     {
         _listHostListener.Clear();
         _listLuaListener.Clear();
+        isTaken = false;
         _enable = false;
         if (_audioSource != null) _audioSource.enabled = false;
     }
@@ -128,32 +138,51 @@ public sealed class AudioPlayer : IPoolable, IDisposable
 
     public bool HasListener() => _listHostListener.Count > 0 || _listLuaListener.Count > 0;
 
-    /// <summary>Adds an end listener; one equal to a listener already there is ignored.</summary>
+    /// <summary>Adds an end listener; one equal to a listener already there (a script function handed in as a
+    /// callback again included) is ignored.</summary>
     public void AddListener(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (_listHostListener.Contains(callback)) return;
+        if (HostIndex(callback) >= 0 || ScriptIndex(callback) >= 0) return;
         _listHostListener.Add(callback);
     }
 
     /// <summary>Adds a script end listener, called as <c>callback(callObject)</c> (or <c>callback()</c>
-    /// without a table); the same function and table as a listener already there is ignored.</summary>
+    /// without a table); the same function and table as a listener already there is ignored, also when that
+    /// one came as a host callback made from them.</summary>
     public void AddListener(LuaFunction callback, LuaTable? callObject)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (ContainsListener(callback, callObject) >= 0) return;
+        if (ContainsListener(callback, callObject) >= 0 || HostIndex(callback, callObject) >= 0) return;
         _listLuaListener.Add(new LuaListener(callback, callObject, []));
     }
 
+    /// <summary>Removes the listener equal to <paramref name="callback"/>. A script function reaches the host
+    /// as a new callback each time it is handed in: it still names the listener it was added as, in either
+    /// form.</summary>
     public void RemoveListener(Action? callback)
     {
-        if (callback != null) _listHostListener.Remove(callback);
+        var i = HostIndex(callback);
+        if (i >= 0)
+        {
+            _listHostListener.RemoveAt(i);
+            return;
+        }
+        i = ScriptIndex(callback);
+        if (i >= 0) _listLuaListener.RemoveAt(i);
     }
 
+    /// <summary>Removes the listener of that function and table, in either form.</summary>
     public void RemoveListener(LuaFunction? callback, LuaTable? callObject)
     {
         var i = ContainsListener(callback, callObject);
-        if (i >= 0) _listLuaListener.RemoveAt(i);
+        if (i >= 0)
+        {
+            _listLuaListener.RemoveAt(i);
+            return;
+        }
+        i = HostIndex(callback, callObject);
+        if (i >= 0) _listHostListener.RemoveAt(i);
     }
 
     public void RemoveAllListener()
@@ -162,20 +191,37 @@ public sealed class AudioPlayer : IPoolable, IDisposable
         _listLuaListener.Clear();
     }
 
-    /// <summary>Calls every host listener in order of adding, then every script listener, then forgets them
-    /// all. A host listener that throws is logged and the others are still called.</summary>
+    /// <summary>Calls every host listener present at the start in order of adding, then every script
+    /// listener, then forgets those. One removed before its turn is not called. Listeners added during the
+    /// calls stay, and so do all of a player given back and taken again by a listener (<see
+    /// cref="AudioManager.Clear"/> then a start): they belong to its next clip. A host listener that throws
+    /// is logged and the others are still called.</summary>
     public void InvokeCallback()
     {
-        var hostCount = _listHostListener.Count;
-        for (var i = 0; i < hostCount && i < _listHostListener.Count; i++)
+        var taken = takenCount;
+        var hosts = _listHostListener.ToArray();
+        var scripts = _listLuaListener.ToArray();
+        foreach (var host in hosts)
         {
-            try { _listHostListener[i](); }
+            if (takenCount != taken || !ContainsSame(_listHostListener, host)) continue;
+            try { host(); }
             catch (Exception e) { Log.Error("Error invoking callback: " + e.Message); }
         }
-        var luaCount = _listLuaListener.Count;
-        for (var i = 0; i < luaCount && i < _listLuaListener.Count; i++) _listLuaListener[i].Invoke();
-        _listHostListener.Clear();
-        _listLuaListener.Clear();
+        foreach (var script in scripts)
+        {
+            if (takenCount != taken || !ContainsSame(_listLuaListener, script)) continue;
+            script.Invoke();
+        }
+        if (takenCount != taken) return;
+        _listHostListener.RemoveAll(h => Array.Exists(hosts, x => ReferenceEquals(x, h)));
+        _listLuaListener.RemoveAll(l => Array.Exists(scripts, x => ReferenceEquals(x, l)));
+    }
+
+    static bool ContainsSame<T>(List<T> list, T item) where T : class
+    {
+        foreach (var x in list)
+            if (ReferenceEquals(x, item)) return true;
+        return false;
     }
 
     void OnAudioLoaded(PavResource resource)
@@ -228,4 +274,14 @@ public sealed class AudioPlayer : IPoolable, IDisposable
 
     int ContainsListener(LuaFunction? callback, LuaTable? callObject) =>
         _listLuaListener.FindIndex(l => l.Equals(callback, callObject));
+
+    int HostIndex(Action? callback) => _listHostListener.FindIndex(d => CallbackIdentity.AreSame(d, callback));
+
+    // A host listener made from that script function and table.
+    int HostIndex(LuaFunction? callback, LuaTable? callObject) =>
+        callback == null ? -1 : _listHostListener.FindIndex(d => CallbackIdentity.Wraps(d, callback, callObject));
+
+    // The script listener of the function and table a host callback was made from.
+    int ScriptIndex(Action? callback) =>
+        CallbackIdentity.ScriptOf(callback) is var (function, self) ? ContainsListener(function, self) : -1;
 }

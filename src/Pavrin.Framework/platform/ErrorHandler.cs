@@ -1,7 +1,8 @@
 // Reports the first error of a run to the app's log server: the first log line of level error or exception
 // becomes one URL-encoded form POST to Config.GetHttpServer("logHttpServer"). The answer is not read, a
 // failed upload is not retried, and later errors of the run are not reported. Lines logged on other threads
-// are handed to the main thread, where the upload starts.
+// are handed to the main thread, where the upload starts. The configuration that names the server arrives
+// during the startup sequence, so a report made before the sequence has handed over waits for that.
 using Core;
 using Engine;
 using Framework;
@@ -93,6 +94,9 @@ public sealed class ErrorHandler : ComponentSingleton<ErrorHandler>
     IEnumerator DoPost()
     {
         var form = new List<(string key, string value)> { ("id", id), ("typ", typ), ("data", data), ("appName", "lumenscript") };
+        // Until the startup sequence hands over, its configuration steps may still name the server: only
+        // after them is a missing one truly missing.
+        while (Starter.instance is { handOverCount: 0 }) yield return null;
         string? url;
         try
         {

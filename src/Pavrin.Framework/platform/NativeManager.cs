@@ -22,6 +22,10 @@ public sealed partial class NativeManager : ComponentSingleton<NativeManager>
 
     readonly Dictionary<NativeMessageType, EventActionT1<string?>> _mapType2listener = new();
     readonly Dictionary<NativeMessageType, List<HostListener>> _mapType2listenersHost = new();
+    // The script listeners of the message being dispatched, taken out of the map so that a listener that
+    // registers (again) during the dispatch is kept for the next message of its type.
+    NativeMessageType _dispatchType;
+    EventActionT1<string?>? _dispatchListeners;
 
     /// <summary>The live manager, or null.</summary>
     [LuaMember]
@@ -46,6 +50,7 @@ public sealed partial class NativeManager : ComponentSingleton<NativeManager>
     public void RemoveListener(NativeMessageType type, LuaFunction callback, LuaTable? callObject)
     {
         if (_mapType2listener.TryGetValue(type, out var list)) list.RemoveListener(callback, callObject);
+        if (_dispatchListeners != null && _dispatchType == type) _dispatchListeners.RemoveListener(callback, callObject);
     }
 
     /// <summary>Drops every script and host listener of <paramref name="type"/>.</summary>
@@ -102,7 +107,9 @@ public sealed partial class NativeManager : ComponentSingleton<NativeManager>
     /// <summary>
     /// A message from the native side (delivered by the engine to this scene object). Logs
     /// "NativeSendMessage: " and the message, then calls the type's host listeners present when the dispatch
-    /// began, in order of registration, then the type's script listeners, which are removed afterwards. A
+    /// began, in order of registration, then the type's script listeners present when the dispatch began,
+    /// which are removed from it (one registered during the dispatch, itself included, waits for the next
+    /// message; one removed before its turn is not called). A
     /// message whose type is not a decimal 32-bit integer is logged as a warning and reaches no listener.
     /// </summary>
     [LuaMember]
@@ -124,7 +131,11 @@ public sealed partial class NativeManager : ComponentSingleton<NativeManager>
                 else listener.Invoke(payload);
             }
         }
-        if (_mapType2listener.TryGetValue(type, out var scripts)) scripts.InvokeAndCleanup(payload);
+        if (!_mapType2listener.Remove(type, out var scripts)) return;
+        var (outerType, outerListeners) = (_dispatchType, _dispatchListeners);
+        (_dispatchType, _dispatchListeners) = (type, scripts);
+        try { scripts.InvokeAndCleanup(payload); }
+        finally { (_dispatchType, _dispatchListeners) = (outerType, outerListeners); }
     }
 
     static HostListener MakeHostListener(Delegate callback, object? targetObject, object?[]? args) => callback switch

@@ -52,7 +52,9 @@ public static partial class FileUtil
             CreateFileDirectory(fileName);
             var target = GetUniformPath(fileName);
             var folder = GetFileDirectory(target);
-            temp = Join(folder, "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+            // A short name of its own: one built from the target's would pass the file system's 255-byte
+            // limit for names the file system takes.
+            temp = Join(folder, ".savefile-" + Guid.NewGuid().ToString("N")[..12] + ".tmp");
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(data);

@@ -11,8 +11,9 @@ namespace ResUpdate;
 /// Loads "Res/assetPathData.bytes", "Res/dependenciesData.bytes" and "Res/addonPackageData.bytes" from the
 /// package, decodes them and installs them together in <see cref="ResManager"/>, then completes with
 /// <see cref="Command.Status.Success"/>. A catalog that is missing or malformed is logged as an error naming
-/// the file and installed empty, so the startup goes on rather than waiting for it. Main thread; completes
-/// in a later frame. Not visible to scripts.
+/// the file and installed empty, so the startup goes on rather than waiting for it; only a package without
+/// the add-on catalog is no fault (an app without add-ons) and installs it empty without a line. Main
+/// thread; completes in a later frame. Not visible to scripts.
 /// </summary>
 public sealed class InitResManagerCommand : Command
 {
@@ -33,7 +34,22 @@ public sealed class InitResManagerCommand : Command
         var manager = ResManager.instance;
         manager.Load(_urlAssetData, ResStorageType.Remote, OnAssetDataLoaded);
         manager.Load(_urlDependenciesData, ResStorageType.Remote, OnDependenciesDataLoaded);
-        manager.Load(_urlAddonPackageData, ResStorageType.Remote, OnAddonPackageDataLoaded);
+        if (!MissingFromPackage("Res/addonPackageData.bytes"))
+        {
+            manager.Load(_urlAddonPackageData, ResStorageType.Remote, OnAddonPackageDataLoaded);
+            return;
+        }
+        _addonPackData = new AddonPackData();
+        CountDown();
+    }
+
+    /// <summary>True when the package is a folder and <paramref name="fileName"/> is not in it; a package
+    /// behind a URL is asked by loading.</summary>
+    internal static bool MissingFromPackage(string fileName)
+    {
+        var root = FileConfig.AppFileUrl;
+        if (string.IsNullOrEmpty(root) || root.Contains("://", StringComparison.Ordinal)) return false;
+        return !File.Exists(Path.Join(root, fileName));
     }
 
     void OnAssetDataLoaded(PavResource handle)

@@ -1,6 +1,7 @@
 // Loads anything a web request reaches (http, https, file URLs into the package and the data folder) and
 // gives up on a download that moves too little: every window of just over TimeOutSecond it must have
-// moved minDownloadSpeed bytes per whole second, or it fails with "网络缓慢".
+// moved minDownloadSpeed bytes per whole second, or it fails with "网络缓慢". The windows are wall-clock
+// time (Time.wallClockTime): the server is real even when the frames run on the manual clock.
 using System.Collections;
 using Engine;
 
@@ -22,7 +23,8 @@ public sealed class RemoteResLoader : ResLoader
     public readonly int minDownloadSpeed;
 
     ulong lastDownloadSize;
-    float _loadStartTime;
+    // Wall-clock time when the current window began.
+    double _loadStartTime;
     WebRequest? _request;
     Routine? _task;
     float _percent;
@@ -59,7 +61,7 @@ public sealed class RemoteResLoader : ResLoader
             OnFail("no Scheduler to download " + resource!.url);
             return;
         }
-        _loadStartTime = 0;
+        _loadStartTime = Time.wallClockTime;
         scheduler.AddLateFrameListener(1, Tick, 0);
         _percent = 0;
         _task = scheduler.StartRoutine(RequestTask(resource!));
@@ -110,10 +112,11 @@ public sealed class RemoteResLoader : ResLoader
     {
         var request = _request;
         if (request == null) return;
-        _loadStartTime += dt;
-        if (_loadStartTime <= TimeOutSecond) return;
+        var now = Time.wallClockTime;
+        var elapsed = now - _loadStartTime;
+        if (elapsed <= TimeOutSecond) return;
         var moved = request.uploadedBytes + request.downloadedBytes;
-        var wanted = (ulong)minDownloadSpeed * (ulong)(int)_loadStartTime;
+        var wanted = (ulong)minDownloadSpeed * (ulong)(int)elapsed;
         if (moved - lastDownloadSize < wanted)
         {
             Cancel();
@@ -121,7 +124,7 @@ public sealed class RemoteResLoader : ResLoader
             return;
         }
         lastDownloadSize = moved;
-        _loadStartTime = 0;
+        _loadStartTime = now;
     }
 
     protected override void OnCancel()

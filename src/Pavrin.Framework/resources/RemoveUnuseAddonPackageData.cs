@@ -10,10 +10,12 @@ namespace ResUpdate;
 /// Reads the shared add-on table ("Res/addon/addonPackageData.bytes" in the data folder; usually absent) and
 /// the package's built-in add-on table ("Res/addonDetailData.bytes"); for every built-in package it removes
 /// the package from the shared table and deletes its shared script and resource folders; then it rewrites
-/// the shared table when there is one, and completes with <see cref="Command.Status.Success"/>. A built-in
-/// table that is missing or malformed is logged as an error naming the file and nothing is changed. Folder
-/// names that would reach outside the shared folders are refused with a warning. Main thread; completes in
-/// a later frame. Not visible to scripts.
+/// the shared table when there is one, and completes with <see cref="Command.Status.Success"/>. Neither table
+/// is needed: without a shared one nothing was ever downloaded, without a built-in one the app has no add-ons
+/// built in; a missing file is therefore not read and says nothing. A built-in table that cannot be read or is
+/// malformed is logged as an error naming the file and nothing is changed. Folder names that would reach
+/// outside the shared folders are refused with a warning. Main thread; completes in a later frame. Not visible
+/// to scripts.
 /// </summary>
 public sealed class RemoveUnuseAddonPackageData : Command
 {
@@ -34,8 +36,21 @@ public sealed class RemoveUnuseAddonPackageData : Command
         _urlLocalAddonPackageData = FileUtil.GetLocalShareFileUrl(LocalAddonPackagesDataPath);
         _urlBuildInAddonDetailData = FileUtil.GetAppFileUrl(AddonDetailDataPath);
         var manager = ResManager.instance;
-        manager.Load(_urlLocalAddonPackageData, ResStorageType.Remote, OnLocalAddonPackageDataLoaded);
-        manager.Load(_urlBuildInAddonDetailData, ResStorageType.Remote, OnBuildInAddonDetailDataLoaded);
+        // Loading a file that is not there would be a failed load, and a warning, at every start.
+        if (File.Exists(FileUtil.GetLocalShareFilePath(LocalAddonPackagesDataPath)))
+            manager.Load(_urlLocalAddonPackageData, ResStorageType.Remote, OnLocalAddonPackageDataLoaded);
+        else
+        {
+            _urlLocalAddonPackageData = null;
+            CountDown();
+        }
+        if (!InitResManagerCommand.MissingFromPackage(AddonDetailDataPath))
+            manager.Load(_urlBuildInAddonDetailData, ResStorageType.Remote, OnBuildInAddonDetailDataLoaded);
+        else
+        {
+            _urlBuildInAddonDetailData = null;
+            CountDown();
+        }
     }
 
     void OnLocalAddonPackageDataLoaded(PavResource handle)

@@ -21,13 +21,13 @@ public abstract class EventList<THost> where THost : Delegate
     {
         ArgumentNullException.ThrowIfNull(listener);
         foreach (var d in _listHostListener)
-            if (d.Equals(listener)) return;
+            if (CallbackIdentity.AreSame(d, listener)) return;
         _listHostListener.Add(listener);
     }
 
     public void RemoveListener(THost listener)
     {
-        var i = _listHostListener.FindIndex(d => d.Equals(listener));
+        var i = _listHostListener.FindIndex(d => CallbackIdentity.AreSame(d, listener));
         if (i >= 0) _listHostListener.RemoveAt(i);
     }
 

@@ -61,7 +61,7 @@ public sealed class HostListener
 
     /// <summary>The same method on the same target, and the same subscriber object.</summary>
     public bool Equals(Delegate? callback, object? targetObject) =>
-        object.Equals(_callback, callback) && ReferenceEquals(_targetObject, targetObject);
+        Framework.CallbackIdentity.AreSame(_callback, callback) && ReferenceEquals(_targetObject, targetObject);
 
     public void Dispose()
     {

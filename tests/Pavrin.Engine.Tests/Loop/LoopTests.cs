@@ -36,6 +36,20 @@ public class LoopTests : EngineFixture
     }
 
     [Fact]
+    public void Beside_the_manual_clock_wall_clock_time_follows_the_wall()
+    {
+        clock.SecondsPerFrame = 10;
+        var wallStart = Time.wallClockTime;
+        Frames(5);
+        Assert.Equal(50f, Time.realtimeSinceStartup, 3);
+        Assert.InRange(Time.wallClockTime - wallStart, 0, 5);
+
+        Thread.Sleep(300);
+        Assert.InRange(Time.wallClockTime - wallStart, 0.3, 5.3);
+        Assert.Equal(50f, Time.realtimeSinceStartup, 3);
+    }
+
+    [Fact]
     public void Fixed_steps_follow_scaled_time()
     {
         var c = new SceneObject("c").AddComponent<Counter>();

@@ -189,16 +189,49 @@ public sealed class WebRequestTests : EngineFixture
     }
 
     [Fact]
-    public void The_audio_receiver_keeps_mpeg_audio_whatever_the_extension()
+    public void The_audio_receiver_decodes_mpeg_audio_whatever_the_extension_and_fails_on_other_bytes()
     {
-        var wavBytes = "RIFF\0\0\0\0WAVEfmt "u8.ToArray();
-        _server.Map("/click.wav", (_, s, _) => Respond(s, 200, "OK", wavBytes));
+        var mp3 = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440-44k-stereo.mp3"));
+        var wavHeader = "RIFF\0\0\0\0WAVEfmt "u8.ToArray();
+        _server.Map("/click.wav", (_, s, _) => Respond(s, 200, "OK", mp3));
+        _server.Map("/header.mp3", (_, s, _) => Respond(s, 200, "OK", wavHeader));
 
-        using var r = Run(WebRequest.Get(_server.Url("/click.wav"), new DownloadHandlerAudioClip(AudioFormat.Mpeg)));
+        using var good = Run(WebRequest.Get(_server.Url("/click.wav"), new DownloadHandlerAudioClip(AudioFormat.Mpeg)));
+        using var bad = Run(WebRequest.Get(_server.Url("/header.mp3"), new DownloadHandlerAudioClip(AudioFormat.Mpeg)));
 
-        var clip = ((DownloadHandlerAudioClip)r.downloadHandler!).audioClip!;
+        var clip = ((DownloadHandlerAudioClip)good.downloadHandler!).audioClip!;
+        Assert.Null(good.error);
         Assert.Equal(("click", AudioFormat.Mpeg), (clip.name, clip.format));
-        Assert.Equal(wavBytes, clip.bytes);
+        Assert.Equal(mp3, clip.bytes);
+        // Decoded once, on the request's thread: playing it takes the same clip.
+        Assert.Same(AudioClip.FromData(clip), AudioClip.FromData(clip));
+        Assert.Equal(2, AudioClip.FromData(clip).channels);
+
+        Assert.StartsWith("the response is not MPEG audio that decodes (" + wavHeader.Length + " bytes): audio clip \"header\": ", bad.error);
+        Assert.Null(((DownloadHandlerAudioClip)bad.downloadHandler!).audioClip);
+    }
+
+    [Fact]
+    public void Manual_clock_frames_give_a_request_in_flight_wall_time_to_be_answered()
+    {
+        _server.Map("/late", async (_, s, stop) =>
+        {
+            await Task.Delay(200, stop);
+            await Respond(s, 200, "OK", "late"u8.ToArray());
+        });
+        using var request = WebRequest.Get(_server.Url("/late"));
+        var operation = request.SendWebRequest();
+
+        // Frames that do nothing else: without the wait they would all pass in a few milliseconds.
+        var frames = 0;
+        while (!operation.isDone && frames < 100)
+        {
+            Frames(1);
+            frames++;
+        }
+        Assert.True(operation.isDone, "no answer within 100 frames");
+        Assert.Equal("late", request.downloadHandler!.text);
+        Assert.InRange(frames, 5, 40);
     }
 
     [Fact]

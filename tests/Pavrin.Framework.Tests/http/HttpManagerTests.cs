@@ -8,8 +8,9 @@ namespace Pavrin.Framework.Tests.Http;
 
 /// <summary>
 /// Requests sent through <see cref="HttpManager"/> to a real server on loopback, with a real engine loop
-/// and scheduler. Frames run on the manual clock: at 1 ms per frame while a test waits for an answer (so
-/// no time-out comes near), at 30 per second where a test is about the time-out.
+/// and scheduler. Frames run on the manual clock, which stands for the wall clock here so that time-outs are
+/// stepped frame by frame: at 1 ms per frame while a test waits for an answer (so no time-out comes near),
+/// at 30 per second where a test is about the time-out (NetworkWallClockTests runs them on the real wall clock).
 /// </summary>
 public sealed class HttpManagerTests : FrameFixture
 {
@@ -17,7 +18,7 @@ public sealed class HttpManagerTests : FrameFixture
     readonly List<HttpResponse> _answers = new();
     readonly Scheduler _scheduler;
 
-    public HttpManagerTests()
+    public HttpManagerTests() : base(stepsWallClock: true)
     {
         _scheduler = AddScheduler();
         clock.SecondsPerFrame = 0.001;

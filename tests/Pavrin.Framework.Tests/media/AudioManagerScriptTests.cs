@@ -63,4 +63,28 @@ public sealed class AudioManagerScriptTests : AudioFixture
         Assert.Equal(1.0, _lua.DoStringOrThrow("return #heard")[0]);
         Assert.Equal(0, audio.PlaySound(Tone, () => { }, false));
     }
+
+    [Theory]
+    [InlineData("PlaySound", "fn, true", "StopSound", "fn")]
+    [InlineData("PlayWarn", "fn, true", "StopWarn", "fn")]
+    [InlineData("PlaySound", "fn, nil, true", "StopSound", "fn")]
+    [InlineData("PlaySound", "fn, true", "StopSound", "fn, nil")]
+    [InlineData("PlayWarn", "fn, nil, true", "StopWarn", "fn, nil")]
+    public void AFunctionGivenWithoutItsTableStopsTheSoundItWasStartedWith(string play, string playArgs, string stop, string stopArgs)
+    {
+        Preload(Tone);
+        var results = _lua.DoStringOrThrow($$"""
+            heard = 0
+            local function fn() heard = heard + 1 end
+            local audio = Framework.AudioManager.instance
+            audio:{{play}}('{{Tone}}', {{playArgs}})
+            audio:{{play}}('{{Tone}}', {{playArgs}})
+            audio:{{stop}}('{{Tone}}', {{stopArgs}})
+            return heard
+            """);
+        Assert.Equal([0.0], results);
+        // Both players lost their one listener and were stopped: silent, and given back uncalled.
+        Assert.Equal(0f, PeakOf(20));
+        Assert.Equal(0.0, _lua.DoStringOrThrow("return heard")[0]);
+    }
 }

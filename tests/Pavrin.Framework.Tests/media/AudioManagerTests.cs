@@ -273,6 +273,32 @@ public sealed class AudioManagerTests : AudioFixture
         Assert.Equal(1 + 2 * AudioManager.MaxSoundCount, SourceCount);
     }
 
+    [Theory]
+    [MemberData(nameof(AudioChannel.Both), MemberType = typeof(AudioChannel))]
+    public void AClipStartedByAnEndListenerAfterClearPlaysToItsEnd(string channelName)
+    {
+        var channel = AudioChannel.Named(channelName);
+        Preload(Tone);
+        channel.playWithListener(audio, Tone, () =>
+        {
+            _heard.Add("ended");
+            audio.Clear();
+            // The pool hands back the player that just ended: the new clip must not be given back with it.
+            channel.playWithListener(audio, Tone, Heard("next ended"), false);
+        }, false);
+        channel.play(audio, OtherTone, true);
+
+        Frames(16);
+        Assert.Equal(["ended"], _heard);
+        Assert.InRange(PeakOf(14), TonePeak * 0.98f, TonePeak * 1.02f);
+        Frames(2);
+        Assert.Equal(["ended", "next ended"], _heard);
+        // Each player went back to its pool once: two more starts take the two free sources.
+        channel.play(audio, Tone, false);
+        channel.play(audio, Tone, false);
+        Assert.Equal(3, SourceCount);
+    }
+
     [Fact]
     public void MuteSilencesEveryPlayerAndThoseStartedLater()
     {

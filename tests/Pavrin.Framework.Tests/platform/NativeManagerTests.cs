@@ -196,4 +196,21 @@ public sealed class NativeManagerTests : FrameFixture
             """);
         Assert.Equal("owner:fromlua", ScriptCalls());
     }
+
+    [Fact]
+    public void A_script_listener_that_registers_again_in_its_own_call_hears_the_next_message_only()
+    {
+        _lua.DoStringOrThrow("""
+            local native = Pavrin.NativeManager.instance
+            function again(self, payload)
+                calls[#calls + 1] = self.name .. ':' .. tostring(payload)
+                native:AddListener(Pavrin.NativeMessageType.WXLoginSuccess, again, self)
+            end
+            native:AddListener(Pavrin.NativeMessageType.WXLoginSuccess, again, owner)
+            native:AddListener(Pavrin.NativeMessageType.WXLoginSuccess, onMessage, other)
+            """);
+        _native.NativeSendMessage("30$first");
+        _native.NativeSendMessage("30$second");
+        Assert.Equal("owner:first;other:first;owner:second", ScriptCalls());
+    }
 }

@@ -41,6 +41,23 @@ public class FileUtilContentTests : FolderFixture
         Assert.Equal(["version.txt"], Directory.GetFiles(root + "/store").Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("a", 238)]
+    [InlineData("a", 255)]
+    [InlineData("字", 85)]
+    public void SaveFileTakesEveryNameTheFileSystemTakesUpToItsByteLimit(string unit, int count)
+    {
+        var name = string.Concat(Enumerable.Repeat(unit, count));
+        var path = root + "/store/" + name;
+        // The file system itself takes the name.
+        Touch(path, "old");
+
+        Assert.True(FileUtil.SaveFile(path, "new"));
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal([name], Directory.GetFiles(root + "/store").Select(Path.GetFileName));
+    }
+
     public static TheoryData<string, string> Unwritable => new()
     {
         { "target is a folder", "/store/folder" },

@@ -5,10 +5,14 @@ using Framework;
 namespace Pavrin.Framework.Tests.Resources;
 
 /// <summary>Remote loads from a loopback server: what each type delivers, failures, progress, and the
-/// slow-network cut-off measured on the manual clock while the server sends exactly the bytes a test asks for.</summary>
+/// slow-network cut-off while the server sends exactly the bytes a test asks for. The manual clock stands for
+/// the wall clock here, so the cut-off's windows are stepped frame by frame (NetworkWallClockTests runs them
+/// on the real wall clock).</summary>
 public sealed class RemoteResLoaderTests : ResourceFixture
 {
     readonly ResourceServer _server = new();
+
+    public RemoteResLoaderTests() : base(stepsWallClock: true) { }
 
     public override void Dispose()
     {
@@ -61,6 +65,7 @@ public sealed class RemoteResLoaderTests : ResourceFixture
         {
             "cat.png" => new Texture2D(3, 2).EncodeToPNG(),
             "far.ab" => TinyBundle(),
+            "voice.wav" => Mp3,
             _ => Encoding.UTF8.GetBytes("body of " + file),
         };
         var url = _server.Serve(file, body);
@@ -85,6 +90,26 @@ public sealed class RemoteResLoaderTests : ResourceFixture
                 Assert.Null(handle.GetAsset());
                 break;
         }
+    }
+
+    static byte[] Mp3 => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "media", "Fixtures", "tone440-44k-stereo.mp3"));
+
+    [Theory]
+    [InlineData("cat.png", "the response is not a PNG or JPEG image that decodes")]
+    [InlineData("far.ab", "")]
+    [InlineData("voice.mp3", "the response is not MPEG audio that decodes")]
+    [InlineData("voice.wav", "the response is not MPEG audio that decodes")]
+    public void ABodyThatDoesNotDecodeFailsTheHandle(string file, string error)
+    {
+        var url = _server.Serve(file, Encoding.UTF8.GetBytes("body of " + file));
+        manager.Load(url, ResStorageType.Remote, Note("get"));
+        RunUntil(() => calls.Count == 1);
+
+        var handle = PavResource.Find(url)!;
+        Assert.StartsWith(error, handle.error);
+        Assert.NotEqual("", handle.error);
+        Assert.Null(handle.GetAsset());
+        Assert.Contains(Warnings, w => w.StartsWith("<color=red>load " + url + " failed for ", StringComparison.Ordinal));
     }
 
     [Fact]

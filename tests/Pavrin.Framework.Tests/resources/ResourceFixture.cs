@@ -13,7 +13,10 @@ public abstract class ResourceFixture : FolderFixture
     protected readonly Scheduler scheduler;
     protected readonly List<string> calls = new();
 
-    protected ResourceFixture()
+    protected ResourceFixture() : this(stepsWallClock: false) { }
+
+    /// <inheritdoc cref="EngineFixture(bool)"/>
+    protected ResourceFixture(bool stepsWallClock) : base(stepsWallClock)
     {
         ResetResources();
         scheduler = AddScheduler();
@@ -57,8 +60,9 @@ public abstract class ResourceFixture : FolderFixture
 
     /// <summary>Steps frames until <paramref name="done"/> holds, letting background reads and requests finish
     /// between frames; fails after <paramref name="maxFrames"/> frames. Later frames wait longer, so a slow
-    /// machine gets about 3 s of real time within 110 frames, which stay below the 4 s of game time after
-    /// which a remote load counts as slow.</summary>
+    /// machine gets about 3 s of real time within 110 frames, below the 4 s after which a remote load counts
+    /// as slow (wall-clock seconds, or the game time of the frames where the manual clock stands for the
+    /// wall clock).</summary>
     protected void RunUntil(Func<bool> done, int maxFrames = 110)
     {
         for (var i = 0; i < maxFrames; i++)

@@ -53,12 +53,12 @@ public sealed class StartupResourceCommandTests : ResourceFixture
     }
 
     [Theory]
-    [InlineData(AssetData, "missing")]
-    [InlineData(DependData, "missing")]
-    [InlineData(AddonData, "missing")]
-    [InlineData(AssetData, "malformed")]
-    [InlineData(AddonData, "malformed")]
-    public void ACatalogThatCannotBeReadIsLoggedNamingItAndTheStartupGoesOn(string file, string problem)
+    [InlineData(AssetData, "missing", true)]
+    [InlineData(DependData, "missing", true)]
+    [InlineData(AddonData, "missing", false)]
+    [InlineData(AssetData, "malformed", true)]
+    [InlineData(AddonData, "malformed", true)]
+    public void ACatalogThatCannotBeReadIsLoggedNamingItAndTheStartupGoesOn(string file, string problem, bool logged)
     {
         WriteCatalogs(skip: file);
         if (problem == "malformed") File.WriteAllBytes(packageFolder + "/" + file, [0x93, 1, 2, 3]);
@@ -66,8 +66,13 @@ public sealed class StartupResourceCommandTests : ResourceFixture
         Run(new InitResManagerCommand());
 
         Assert.Equal(Command.Status.Success, _completed);
-        var error = Assert.Single(Errors);
-        Assert.Contains(packageFolder + "/" + file, error);
+        // A package without an add-on catalog is an app without add-ons: no fault, nothing to say.
+        if (!logged)
+        {
+            Assert.Empty(Errors);
+            Assert.Empty(Warnings);
+        }
+        else Assert.Contains(packageFolder + "/" + file, Assert.Single(Errors));
         Assert.Equal(file == AssetData ? 0 : 1, manager.resPathData!.GetAllDatas().Count);
         Assert.Equal(file == DependData ? 0 : 1, manager.resDependData!.GetAllDependData().Count);
         Assert.Equal(file == AddonData ? 0 : 1, manager.addonPackData!.GetAllPackData().Count);
@@ -110,7 +115,9 @@ public sealed class StartupResourceCommandTests : ResourceFixture
         Assert.All(gone, f => Assert.False(Directory.Exists(f), f));
         Assert.All(kept, f => Assert.True(Directory.Exists(f), f));
         Assert.False(File.Exists(SharedTable));
+        // No shared table is the usual case: not a failed load, and no line, at every start.
         Assert.Empty(Errors);
+        Assert.Empty(Warnings);
     }
 
     [Fact]
@@ -141,8 +148,10 @@ public sealed class StartupResourceCommandTests : ResourceFixture
         Assert.False(Directory.Exists(FileConfig.LocalShareResPath + "/addon/math"));
     }
 
-    [Fact]
-    public void AMissingBuiltInTableIsLoggedNamingItAndNothingIsTouched()
+    [Theory]
+    [InlineData("missing", false)]
+    [InlineData("malformed", true)]
+    public void WithoutAReadableBuiltInTableNothingIsTouchedAndOnlyABrokenOneIsLogged(string problem, bool logged)
     {
         var shared = new AddonPackData();
         shared.AddPack("math", "2");
@@ -150,11 +159,18 @@ public sealed class StartupResourceCommandTests : ResourceFixture
         File.WriteAllBytes(SharedTable, shared.Encode());
         var written = File.GetLastWriteTimeUtc(SharedTable);
         var folders = SharedFolders("addon/math");
+        if (problem == "malformed")
+        {
+            Directory.CreateDirectory(packageFolder + "/Res");
+            File.WriteAllBytes(packageFolder + "/" + RemoveUnuseAddonPackageData.AddonDetailDataPath, [0x93, 1, 2, 3]);
+        }
 
         Run(new RemoveUnuseAddonPackageData());
 
         Assert.Equal(Command.Status.Success, _completed);
-        Assert.Contains(packageFolder + "/" + RemoveUnuseAddonPackageData.AddonDetailDataPath, Assert.Single(Errors));
+        // A package without the built-in table has no add-ons built in.
+        if (logged) Assert.Contains(packageFolder + "/" + RemoveUnuseAddonPackageData.AddonDetailDataPath, Assert.Single(Errors));
+        else Assert.Empty(Errors.Concat(Warnings));
         Assert.All(folders, f => Assert.True(Directory.Exists(f)));
         Assert.Equal(written, File.GetLastWriteTimeUtc(SharedTable));
     }

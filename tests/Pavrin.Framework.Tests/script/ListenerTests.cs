@@ -72,6 +72,27 @@ public sealed class ListenerTests : FrameFixture
     }
 
     [Fact]
+    public void Callbacks_made_from_one_script_function_and_self_are_one_host_listener()
+    {
+        // What the binding hands the host each time a script passes a function for a callback parameter.
+        Action<int> Made(LuaTable? self) => Pavrin.Lua.LuaDelegateFactory.Create<Action<int>>(Fn("record"), self);
+        var ev = new EventActionT1<int>();
+        ev.AddListener(Made(Table("a")));
+        ev.AddListener(Made(Table("a")));
+        ev.AddListener(Made(null));
+        ev.Invoke(1);
+        Assert.Equal(["a,1", "1"], Calls());
+
+        ev.RemoveListener(Made(Table("a")));
+        ev.Invoke(2);
+        Assert.Equal(["a,1", "1", "2"], Calls());
+
+        var native = new HostListener(Pavrin.Lua.LuaDelegateFactory.Create<Action<object?>>(Fn("record")), this);
+        Assert.True(native.Equals(Pavrin.Lua.LuaDelegateFactory.Create<Action<object?>>(Fn("record")), this));
+        Assert.False(native.Equals(Pavrin.Lua.LuaDelegateFactory.Create<Action<object?>>(Fn("record"), Table("a")), this));
+    }
+
+    [Fact]
     public void Host_callbacks_run_before_script_listeners_and_their_failures_propagate()
     {
         var order = new List<string>();

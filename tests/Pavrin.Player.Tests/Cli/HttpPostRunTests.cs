@@ -6,7 +6,8 @@ namespace Pavrin.Player.Tests.Cli;
 
 /// <summary>
 /// The http-post sample run headless by the player: a copy of it whose server URLs name an echo server that
-/// the test runs on loopback, checked by what the server received and what the script printed.
+/// the test runs on loopback and that takes 0.6 s to answer, checked by what the server received and what
+/// the script printed.
 /// </summary>
 public sealed class HttpPostRunTests : IDisposable
 {
@@ -27,13 +28,18 @@ public sealed class HttpPostRunTests : IDisposable
         Directory.Delete(_root, true);
     }
 
-    [Fact]
-    public void The_sample_posts_its_form_and_prints_the_echoed_body()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("0.0001")]
+    [InlineData("1")]
+    public void The_sample_posts_its_form_and_prints_the_echoed_body_under_any_clock(string? secondsPerFrame)
     {
         var app = CopySample();
+        string[] clock = secondsPerFrame == null ? [] : ["--dt", secondsPerFrame];
 
-        // The real clock: the answer comes in wall time, which a manual-clock run would outpace.
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "90", "--data", _root + "/data"]);
+        // The answer comes in wall time; under the manual clock the time-out is wall time too and the frames
+        // leave the server time to answer.
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "90", .. clock, "--data", _root + "/data"]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var body = Assert.Single(_echoed);
@@ -74,6 +80,7 @@ public sealed class HttpPostRunTests : IDisposable
             if (context.Request.HttpMethod == "POST" && context.Request.Url!.AbsolutePath == "/echo")
             {
                 _echoed.Enqueue(body.ToArray());
+                await Task.Delay(600);
                 response.ContentType = context.Request.ContentType;
                 await response.OutputStream.WriteAsync(body.ToArray());
             }

@@ -42,8 +42,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             error = "the sound device is already open";
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own lines about a device that does not open would only repeat the reason given here.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             error = "the system has no playback device that opens";
