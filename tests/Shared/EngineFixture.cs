@@ -14,7 +14,7 @@ public abstract class EngineFixture : System.IDisposable
     protected EngineFixture()
     {
         EngineLoop.ResetAll();
-        loop = new EngineLoop(clock);
+        loop = new EngineLoop(clock, LoopOptions.Deterministic);
         _handler = (text, _, type) => logged.Add((text, type));
         Log.messageReceived += _handler;
     }
