@@ -96,5 +96,6 @@ public static partial class Input
         _now = new InputFrame();
         _last = new InputFrame();
         Simulated.Reset();
+        Platform.headless.input.Clear();
     }
 }

@@ -1,6 +1,6 @@
 // The headless backend: no window, no GL, no sound device. Its window is a size; its GPU refuses to
 // keep objects (textures stay on the CPU) and counts what it is asked; its input has no device of its
-// own (the simulated input is all there is); its clipboard lives in memory; its sound goes to the silent
+// own (its event queue stays empty unless a test fills it; the simulated input goes on top); its clipboard lives in memory; its sound goes to the silent
 // sink. The CPU codecs are the media library's, which need no window.
 namespace Engine;
 
@@ -18,7 +18,10 @@ public sealed class HeadlessPlatform : IPlatform
 
     public IPlatformWindow window { get; }
 
-    public IPlatformInput input { get; } = new HeadlessInput();
+    IPlatformInput IPlatform.input => input;
+
+    /// <summary>The device's event queue: keys and buttons put here arrive as a window system's would.</summary>
+    public HeadlessInput input { get; } = new();
 
     public IGraphicsDevice graphics { get; } = new HeadlessGraphics();
 
