@@ -8,10 +8,14 @@ namespace Engine;
 /// sees a key as pressed only when it is down at a poll and was up at the one before, so a tap whose
 /// press and release both arrive between two polls would be lost: its key queue (GetKeyPressed) still
 /// holds the press, and such a key reads as pressed and released in the frame. The queue and the typed
-/// characters are emptied every frame; readers get them from the frame.
+/// characters are emptied every frame; readers get them from the frame. Mouse buttons have no such
+/// queue: an <see cref="X11ButtonWatch"/> tells of the clicks that came and went between two polls.
 /// </summary>
-internal sealed class RaylibInput : IPlatformInput
+internal sealed class RaylibInput : IPlatformInput, IDisposable
 {
+    readonly X11ButtonWatch? _clicks = X11ButtonWatch.TryOpen();
+    readonly bool[] _clicked = new bool[3];
+
     static readonly (KeyCode key, KeyboardKey raylib)[] Keys = BuildKeys();
     static readonly Dictionary<KeyboardKey, KeyCode> ByRaylib = Keys.GroupBy(k => k.raylib).ToDictionary(g => g.Key, g => g.First().key);
     readonly HashSet<KeyCode> _queued = new();
@@ -36,12 +40,24 @@ internal sealed class RaylibInput : IPlatformInput
         int codepoint;
         while ((codepoint = Raylib.GetCharPressed()) != 0)
             if (codepoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) frame.text.Append(char.ConvertFromUtf32(codepoint));
+        _clicks?.TakeClicks(_clicked);
+        var onWindow = Raylib.IsCursorOnScreen();
         for (var b = 0; b < 3; b++)
         {
             var button = (MouseButton)b;
-            if (Raylib.IsMouseButtonDown(button)) frame.buttons |= 1 << b;
-            if (Raylib.IsMouseButtonPressed(button)) frame.buttonsPressed |= 1 << b;
-            if (Raylib.IsMouseButtonReleased(button)) frame.buttonsReleased |= 1 << b;
+            var down = Raylib.IsMouseButtonDown(button);
+            var pressed = Raylib.IsMouseButtonPressed(button);
+            var released = Raylib.IsMouseButtonReleased(button);
+            if (down) frame.buttons |= 1 << b;
+            if (pressed) frame.buttonsPressed |= 1 << b;
+            if (released) frame.buttonsReleased |= 1 << b;
+            // A whole click raylib saw nothing of: both edges arrived between two of its polls. When raylib
+            // shows any edge or the button held, it is following the button itself and reports the edges.
+            if (_clicked[b] && onWindow && !down && !pressed && !released)
+            {
+                frame.buttonsPressed |= 1 << b;
+                frame.buttonsReleased |= 1 << b;
+            }
         }
         var m = Raylib.GetMousePosition();
         frame.mouse = new Vector2(m.X, screenHeight - m.Y);
@@ -54,6 +70,8 @@ internal sealed class RaylibInput : IPlatformInput
             frame.fingers[Raylib.GetTouchPointId(i)] = new Vector2(p.X, screenHeight - p.Y);
         }
     }
+
+    public void Dispose() => _clicks?.Dispose();
 
     public void SetMousePosition(Vector2 position) =>
         Raylib.SetMousePosition((int)position.X, Raylib.GetScreenHeight() - (int)position.Y);

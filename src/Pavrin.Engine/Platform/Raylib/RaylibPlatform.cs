@@ -53,6 +53,7 @@ public sealed class RaylibPlatform : IPlatform
         if (_disposed) return;
         _disposed = true;
         ((RaylibGraphics)graphics).Close();
+        _input.Dispose();
         _window.Close();
         Platform.Leave(this);
     }
