@@ -9,7 +9,8 @@ using Input = global::Engine.Input;
 /// Real key taps and clicks from the X server (xdotool, through XTEST) into a window of the Raylib
 /// backend. The loop waits for each tap to be delivered before it steps again, so press and release
 /// both arrive between two frames: the hardest case for sampling by state. Held presses (down and up a
-/// few frames apart) must still count once, not twice.
+/// few frames apart) must still count once, not twice. The test has a virtual screen of its own: other
+/// tests' windows on a shared one would take its input, and it theirs.
 /// </summary>
 public sealed class QuickInputWindowTests : EngineFixture
 {
@@ -17,19 +18,19 @@ public sealed class QuickInputWindowTests : EngineFixture
     const int Taps = 10;
 
     // One tap: xdotool commands, with three frames stepped after each.
-    public static TheoryData<string, string[]> Cases => new()
-    {
-        { "key", ["key --clearmodifiers a"] },
-        { "click", ["click 1"] },
-        { "held key", ["keydown a", "keyup a"] },
-        { "held click", ["mousedown 1", "mouseup 1"] },
-    };
+    static readonly (string name, string[] tap)[] Cases =
+    [
+        ("key", ["key --clearmodifiers a"]),
+        ("click", ["click 1"]),
+        ("held key", ["keydown a", "keyup a"]),
+        ("held click", ["mousedown 1", "mouseup 1"]),
+    ];
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void EveryTapCountsOnce(string name, string[] tap)
+    // One test for the table: each run on a screen of its own costs a child process.
+    [Fact]
+    public void EveryTapCountsOnce()
     {
-        if (!VirtualScreen.HasDisplayOrRunUnderIt(typeof(QuickInputWindowTests), nameof(EveryTapCountsOnce))) return;
+        if (!VirtualScreen.HasOwnScreenOrRunOnOne(typeof(QuickInputWindowTests), nameof(EveryTapCountsOnce))) return;
         Window.Open(320, 240, Title, paced: false);
         try
         {
@@ -37,21 +38,26 @@ public sealed class QuickInputWindowTests : EngineFixture
             var id = Xdotool("search --sync --name \"^" + Title + "$\"").Split('\n')[0].Trim();
             Xdotool("mousemove --window " + id + " 100 100");
             Frames(3);
-            var seen = 0;
-            for (var i = 0; i < Taps; i++)
+            var counted = new List<string>();
+            foreach (var (name, tap) in Cases)
             {
-                foreach (var command in tap)
+                var seen = 0;
+                for (var i = 0; i < Taps; i++)
                 {
-                    Xdotool(command);
-                    for (var f = 0; f < 3; f++)
+                    foreach (var command in tap)
                     {
-                        Frames(1);
-                        var down = name.EndsWith("key") ? Input.GetKeyDown(KeyCode.A) : Input.GetMouseButtonDown(0);
-                        if (down) seen++;
+                        Xdotool(command);
+                        for (var f = 0; f < 3; f++)
+                        {
+                            Frames(1);
+                            var down = name.EndsWith("key") ? Input.GetKeyDown(KeyCode.A) : Input.GetMouseButtonDown(0);
+                            if (down) seen++;
+                        }
                     }
                 }
+                counted.Add(name + ": " + seen);
             }
-            Assert.Equal(Taps, seen);
+            Assert.Equal(Cases.Select(c => c.name + ": " + Taps), counted);
         }
         finally { Window.Close(); }
     }
