@@ -1,9 +1,16 @@
 namespace Engine;
 
-/// <summary>A window that is only a size: always focused, never closed, presents nothing.</summary>
+/// <summary>A window that is only a size: always focused, never closed. It presents nothing, or, made to
+/// draw frames, lets the drawing step run every frame with nothing to show for it (no read-back).</summary>
 internal sealed class HeadlessWindow : IPlatformWindow
 {
-    public HeadlessWindow(int width, int height) => Resize(width, height);
+    readonly bool _drawFrames;
+
+    public HeadlessWindow(int width, int height, bool drawFrames)
+    {
+        Resize(width, height);
+        _drawFrames = drawFrames;
+    }
 
     public int width { get; private set; }
 
@@ -26,7 +33,7 @@ internal sealed class HeadlessWindow : IPlatformWindow
 
     public void SetTargetFrameRate(int fps) { }
 
-    public bool BeginFrame(Color clear) => false;
+    public bool BeginFrame(Color clear) => _drawFrames;
 
     public void EndFrame() { }
 
