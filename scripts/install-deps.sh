@@ -11,6 +11,7 @@ PAVRIN_DEBIAN_PACKAGES=(
   ffmpeg                           # video decoding
   fonts-droid-fallback fontconfig  # a CJK-capable default font
   love                             # the peer of the Lua and UI benchmarks (bench/)
+  xdotool                          # real key taps and clicks in window tests
 )
 
 pavrin_missing_packages() {

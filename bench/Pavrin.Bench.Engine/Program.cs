@@ -9,7 +9,7 @@ const int Frames = 2_000;
 
 EngineLoop.ResetAll();
 Log.ConsoleLevel = LogType.Warning;
-var loop = new EngineLoop(new ManualClock(1 / 60.0));
+var loop = new EngineLoop(new ManualClock(1 / 60.0), LoopOptions.Deterministic);
 for (var i = 0; i < Components; i++) new SceneObject("o" + i).AddComponent<Ticker>();
 loop.Step(); // starts
 

@@ -25,7 +25,7 @@ try
 {
     EngineLoop.ResetAll();
     AppFolders.Set(root + "/data", root + "/package", root + "/engine");
-    var loop = new EngineLoop(new ManualClock(1 / 60.0));
+    var loop = new EngineLoop(new ManualClock(1 / 60.0), LoopOptions.Deterministic);
     new SceneObject("Scheduler").AddComponent<Scheduler>();
 
     var catalog = new ResPathData();

@@ -19,7 +19,7 @@ public abstract class EngineFixture : System.IDisposable
     protected EngineFixture(bool stepsWallClock)
     {
         EngineLoop.ResetAll();
-        loop = new EngineLoop(clock, stepsWallClock ? clock : null);
+        loop = new EngineLoop(clock, LoopOptions.Deterministic, stepsWallClock ? clock : null);
         _handler = (text, _, type) => logged.Add((text, type));
         Log.messageReceived += _handler;
     }

@@ -12,7 +12,27 @@ public static class VirtualScreen
     public static bool HasDisplayOrRunUnderIt(Type testClass, string test)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        RunUnderVirtualScreen(testClass, test, ownScreen: false);
+        return false;
+    }
+
+    const string OwnScreenVariable = "PAVRIN_OWN_SCREEN";
+
+    /// <summary>True when this process has a virtual screen to itself; otherwise <paramref name="test"/> of
+    /// <paramref name="testClass"/> has been run in a child process on a new one (and passed). For tests
+    /// that send real input through the X server (xdotool), which other tests' windows on a shared
+    /// display would receive too.</summary>
+    public static bool HasOwnScreenOrRunOnOne(Type testClass, string test)
+    {
+        if (Environment.GetEnvironmentVariable(OwnScreenVariable) == "1") return true;
+        RunUnderVirtualScreen(testClass, test, ownScreen: true);
+        return false;
+    }
+
+    static void RunUnderVirtualScreen(Type testClass, string test, bool ownScreen)
+    {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (ownScreen) psi.Environment[OwnScreenVariable] = "1";
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", "test",
                      testClass.Assembly.Location,
                      "--filter", "FullyQualifiedName=" + testClass.FullName + "." + test })
@@ -27,7 +47,6 @@ public static class VirtualScreen
         }
         Assert.True(p.ExitCode == 0, "the window test failed under xvfb-run:\n" + stdout.Result + stderr.Result);
         Assert.Contains("Passed!", stdout.Result);
-        return false;
     }
 
     /// <summary>The pixel at screen point (x, y), y up from the bottom row.</summary>

@@ -1,9 +1,9 @@
 // The audio subsystem: clips decoded from MP3/WAV (AudioClip), sources that play them (AudioSource), the
 // scene's ear and global controls (AudioListener), a mixer of our own that sums the sources into stereo
-// at 44.1 kHz (AudioMixer), and the output the mix goes to (IAudioOutput): the sound device through
-// raylib when a window is open on the real clock, else a silent sink that consumes the frame's time.
+// at 44.1 kHz (AudioMixer), and the output the mix goes to (IAudioOutput): the platform's sound output
+// unless the loop runs silent, else a silent sink that consumes the frame's time.
 // The frame loop calls Tick once per frame after the late updates; mixing is what moves sources on, so
-// playing time follows the loop's clock. It depends on raylib (decoding, the device), Time, Window and
+// playing time follows the loop's clock. It depends on the platform (decoding, the output), Time and
 // the scene. It deliberately does not place sounds in space, change pitch, stream long files from disk
 // or apply effects: clips are decoded whole, and every source is heard at its volume on both sides.
 namespace Engine;
@@ -60,15 +60,18 @@ public static class Audio
         }
     }
 
-    // A manual clock is a deterministic run: the device would play by the wall clock instead. A system
-    // without any playback device gets the silent sink without a word: that is no failure.
+    /// <summary>Set by the loop from its options: a deterministic run keeps the device shut, since the
+    /// device would play by the wall clock instead of the loop's.</summary>
+    internal static bool silentOutput { get; set; }
+
     static IAudioOutput ChooseOutput()
     {
-        if (Window.IsOpen && Time.Clock is not ManualClock && SoundDevices.MayExist())
+        if (!silentOutput)
         {
-            var device = RaylibAudioOutput.TryOpen(out var error);
+            var device = Platform.current.OpenAudioOutput(out var error);
             if (device != null) return device;
-            Log.Warning("no sound device could be opened (" + error + "); audio goes to the silent sink");
+            // No reason: the system has no playback device at all, which is no failure.
+            if (error != null) Log.Warning("no sound device could be opened (" + error + "); audio goes to the silent sink");
         }
         return new SilentAudioOutput();
     }

@@ -1,14 +1,12 @@
-// Decoding goes through raylib's wave loaders (dr_wav, dr_mp3): CPU-only code that needs no sound device,
+// Decoding goes through the platform's sound codecs (raylib's dr_wav, dr_mp3): CPU-only code that needs no sound device,
 // so it works headless and on any thread. The samples are copied into a managed array and the native wave
 // is freed before returning; no native memory outlives a call.
 using System.Buffers.Binary;
-using Raylib_cs;
 
 namespace Engine;
 
 public sealed partial class AudioClip
 {
-    static bool _traceLevelSet;
 
     /// <summary>
     /// Decodes MP3 or WAV bytes. With <see cref="AudioFormat.Unknown"/> the format is taken from the first
@@ -62,37 +60,12 @@ public sealed partial class AudioClip
         return clip;
     }
 
-    static unsafe string? DecodeWave(byte[] bytes, string fileType, string name, out AudioClip? clip)
+    static string? DecodeWave(byte[] bytes, string fileType, string name, out AudioClip? clip)
     {
         clip = null;
-        QuietRaylib();
-        var wave = Raylib.LoadWaveFromMemory(fileType, bytes);
-        float* samples = null;
-        try
-        {
-            if (!Raylib.IsWaveValid(wave))
-                return fileType == ".mp3" ? "the MP3 data does not decode" : "the WAV data does not decode";
-            if (wave.SampleCount == 0) return "the file holds no samples";
-            // raylib reads 8-, 16- and 32-bit samples as floats; anything else is converted first.
-            if (wave.SampleSize is not (8 or 16 or 32))
-                Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 32, (int)wave.Channels);
-            var count = checked((int)(wave.SampleCount * wave.Channels));
-            samples = Raylib.LoadWaveSamples(wave);
-            if (samples == null) return "the samples could not be converted";
-            var data = new float[count];
-            new ReadOnlySpan<float>(samples, count).CopyTo(data);
-            clip = new AudioClip(name, data, (int)wave.Channels, (int)wave.SampleRate);
-            return null;
-        }
-        catch (OverflowException)
-        {
-            return "the file is too long to decode into memory";
-        }
-        finally
-        {
-            if (samples != null) Raylib.UnloadWaveSamples(samples);
-            if (wave.Data != null) Raylib.UnloadWave(wave);
-        }
+        var error = Platform.current.codecs.DecodeSound(bytes, fileType, out var samples, out var channels, out var rate);
+        if (error == null) clip = new AudioClip(name, samples, channels, rate);
+        return error;
     }
 
     // dr_wav takes the frame count from the header and raylib does not check how many frames were read,
@@ -115,13 +88,5 @@ public sealed partial class AudioClip
             at += 8L + size + (size & 1);
         }
         return "the WAV file has no data chunk";
-    }
-
-    // raylib's per-load info lines are noise in our log; its warnings still show.
-    static void QuietRaylib()
-    {
-        if (_traceLevelSet) return;
-        _traceLevelSet = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 }

@@ -28,8 +28,8 @@ public static class Application
     /// <summary>True while the window has input focus (always true headless).</summary>
     public static bool isFocused { get; internal set; } = true;
 
-    /// <summary>True when the loop runs without a window.</summary>
-    public static bool isHeadless => !Window.IsOpen;
+    /// <summary>True when the platform presents nothing (no window).</summary>
+    public static bool isHeadless => Platform.current.isHeadless;
 
     public static bool is64BitProcess => Environment.Is64BitProcess;
 

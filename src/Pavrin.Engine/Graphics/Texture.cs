@@ -1,5 +1,3 @@
-using RlTexture = Raylib_cs.Texture2D;
-
 namespace Engine;
 
 /// <summary>
@@ -22,9 +20,9 @@ public abstract class Texture : EngineObject
     public int height { get; private protected set; }
 
     /// <summary>Makes the GPU texture current (creating it on first use). Does nothing and returns false
-    /// without an open window or once the texture is destroyed.</summary>
+    /// on a platform that keeps no GPU objects or once the texture is destroyed.</summary>
     internal abstract bool EnsureUploaded();
 
     /// <summary>The GPU texture for drawing; only meaningful after <see cref="EnsureUploaded"/> returned true.</summary>
-    internal abstract RlTexture GpuTexture { get; }
+    internal abstract GpuHandle GpuTexture { get; }
 }

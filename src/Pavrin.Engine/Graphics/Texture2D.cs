@@ -1,8 +1,6 @@
 // A texture with its pixels on the CPU (RGBA32, row 0 at the top) and a GPU copy made lazily when it is
-// first drawn. Decoding goes through raylib's stb decoders, which are CPU-only and need no window;
-// encoding writes PNG with PngEncoder. Nothing here touches GL without an open window.
-using Raylib_cs;
-using RlTexture = Raylib_cs.Texture2D;
+// first drawn. Decoding goes through the platform's codecs, which are CPU-only and need no window;
+// encoding writes PNG with PngEncoder. The GPU copy is the platform's graphics device's.
 
 namespace Engine;
 
@@ -15,12 +13,10 @@ public sealed class Texture2D : Texture
 {
     static readonly byte[] PngMagic = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     static readonly byte[] JpegMagic = [0xFF, 0xD8, 0xFF];
-    static bool _traceLevelSet;
 
     byte[] _pixels;
-    RlTexture _gpu;
+    GpuHandle _gpu;
     bool _uploaded;
-    int _session;
     bool _gpuStale;
 
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
@@ -37,7 +33,7 @@ public sealed class Texture2D : Texture
     public override string name { get; set; } = string.Empty;
 
     /// <summary>True while a GPU copy exists (the texture was drawn in a window and not unloaded since).</summary>
-    public bool isUploaded => _uploaded && Raylib.IsTextureValid(_gpu);
+    public bool isUploaded => _uploaded && Platform.current.graphics.IsLive(_gpu);
 
     /// <summary>
     /// Replaces size and pixels with a decoded PNG or JPEG file (the type is taken from the first bytes).
@@ -48,32 +44,13 @@ public sealed class Texture2D : Texture
         ArgumentNullException.ThrowIfNull(data);
         var fileType = StartsWith(data, PngMagic) ? ".png" : StartsWith(data, JpegMagic) ? ".jpg" : null;
         if (fileType == null) return false;
-        QuietRaylib();
-        var image = Raylib.LoadImageFromMemory(fileType, data);
-        try
-        {
-            if (!Raylib.IsImageValid(image)) return false;
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[checked(image.Width * image.Height * 4)];
-            unsafe
-            {
-                if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
-                new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            }
-            if (image.Width != width || image.Height != height) ReleaseGpu();
-            width = image.Width;
-            height = image.Height;
-            _pixels = pixels;
-            _gpuStale = true;
-            return true;
-        }
-        finally
-        {
-            unsafe
-            {
-                if (image.Data != null) Raylib.UnloadImage(image);
-            }
-        }
+        if (!Platform.current.codecs.DecodeImage(data, fileType, out var w, out var h, out var pixels)) return false;
+        if (w != width || h != height) ReleaseGpu();
+        width = w;
+        height = h;
+        _pixels = pixels;
+        _gpuStale = true;
+        return true;
     }
 
     /// <summary>The pixels as a PNG file (8-bit RGBA, lossless: decoding it gives these pixels back).</summary>
@@ -140,54 +117,37 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// Makes the GPU copy current: creates it on first use, refreshes it after the pixels changed. Does
-    /// nothing and returns false without an open window or once the texture is destroyed.
+    /// nothing and returns false on a platform that keeps no GPU objects or once the texture is destroyed.
     /// </summary>
     internal override bool EnsureUploaded()
     {
-        if (!Window.IsOpen || isDestroyed) return false;
-        if (_uploaded && _session != Window.Session)
+        if (isDestroyed) return false;
+        var gpu = Platform.current.graphics;
+        if (_uploaded && !gpu.IsLive(_gpu))
         {
-            // Made in a window that has closed since: its GL context took the texture with it.
+            // Made in a context that has ended since (a window closed): it took the texture with it.
             _gpu = default;
             _uploaded = false;
         }
         if (_uploaded && !_gpuStale) return true;
-        unsafe
+        if (_uploaded) gpu.UpdateTexture(_gpu, _pixels);
+        else
         {
-            fixed (byte* data = _pixels)
+            _gpu = gpu.CreateTexture(width, height, _pixels);
+            _uploaded = !_gpu.isNone;
+            if (!_uploaded)
             {
-                if (_uploaded)
-                {
-                    Raylib.UpdateTexture(_gpu, data);
-                }
-                else
-                {
-                    var image = new Raylib_cs.Image
-                    {
-                        Data = data,
-                        Width = width,
-                        Height = height,
-                        Mipmaps = 1,
-                        Format = PixelFormat.UncompressedR8G8B8A8,
-                    };
-                    _gpu = Raylib.LoadTextureFromImage(image);
-                    _uploaded = Raylib.IsTextureValid(_gpu);
-                    _session = Window.Session;
-                    if (!_uploaded)
-                    {
-                        Log.Error("texture " + Describe() + " could not be uploaded to the GPU");
-                        return false;
-                    }
-                    if (LogGpuLifetime) Log.Info("texture uploaded: " + Describe() + ", GPU id " + _gpu.Id);
-                }
+                if (gpu.keepsObjects) Log.Error("texture " + Describe() + " could not be uploaded to the GPU");
+                return false;
             }
+            if (LogGpuLifetime) Log.Info("texture uploaded: " + Describe() + ", GPU id " + _gpu.id);
         }
         _gpuStale = false;
         return true;
     }
 
     /// <summary>The GPU texture for drawing; only meaningful after <see cref="EnsureUploaded"/> returned true.</summary>
-    internal override RlTexture GpuTexture => _gpu;
+    internal override GpuHandle GpuTexture => _gpu;
 
     /// <summary>Frees the GPU copy (the pixels stay; the next draw uploads again). Safe to call at any time.</summary>
     public void Unload() => ReleaseGpu();
@@ -204,8 +164,8 @@ public sealed class Texture2D : Texture
         if (!_uploaded) return;
         // Once the window that held it is closed, its GL context and every texture in it are gone; an id
         // of that context may name another texture of the window open now, so it is never freed there.
-        if (Window.IsOpen && _session == Window.Session) Raylib.UnloadTexture(_gpu);
-        if (LogGpuLifetime) Log.Info("texture unloaded: " + Describe() + ", GPU id " + _gpu.Id);
+        Platform.current.graphics.DestroyTexture(_gpu);
+        if (LogGpuLifetime) Log.Info("texture unloaded: " + Describe() + ", GPU id " + _gpu.id);
         _gpu = default;
         _uploaded = false;
     }
@@ -220,12 +180,4 @@ public sealed class Texture2D : Texture
     string Describe() => (name.Length > 0 ? "\"" + name + "\" " : string.Empty) + width + "x" + height;
 
     static bool StartsWith(byte[] data, byte[] magic) => data.AsSpan().StartsWith(magic);
-
-    // raylib reports every decoded image at its default trace level; the engine's log is where news goes.
-    static void QuietRaylib()
-    {
-        if (_traceLevelSet) return;
-        _traceLevelSet = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    }
 }

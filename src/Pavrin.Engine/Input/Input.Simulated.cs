@@ -56,7 +56,7 @@ public static partial class Input
             frame.buttonsReleased |= _buttonTaps;
             _buttonTaps = 0;
             if (_mouse is { } m) frame.mouse = m;
-            else if (!Window.IsOpen) frame.mouse = last.mouse;
+            else if (!frame.mouseSampled) frame.mouse = last.mouse;
             frame.wheel += _wheel;
             _wheel = 0;
             foreach (var (id, p) in Fingers) frame.fingers[id] = p;

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// The input state of the current frame: keys, mouse buttons, the mouse position, axes and touches. It is
 /// sampled once at the start of each frame (before the UI step and the updates), so every reader in a frame
-/// sees the same state. With a window it reads the window's devices; <see cref="Simulated"/> adds presses,
+/// sees the same state. It reads the platform's devices; <see cref="Simulated"/> adds presses,
 /// touches and mouse moves of its own on top (the tests' keyboard and finger, with or without a window).
 /// Positions are screen pixels with the origin at the bottom-left, y up. Main thread only.
 /// </summary>
@@ -13,8 +13,14 @@ public static partial class Input
 {
     static InputFrame _now = new(), _last = new();
 
-    /// <summary>Whether there is a pointer at all: a window, or a simulated mouse.</summary>
-    public static bool mousePresent => Window.IsOpen || Simulated.mouseUsed;
+    /// <summary>Whether there is a pointer at all: the device's, or a simulated mouse.</summary>
+    public static bool mousePresent => Platform.current.input.hasPointer || Simulated.mouseUsed;
+
+    /// <summary>The characters typed since the last frame (empty when none).</summary>
+    public static string inputString => _now.text.ToString();
+
+    /// <summary>Whether the key went down this frame or the system repeated it while held (text editing).</summary>
+    public static bool GetKeyRepeat(KeyCode key) => _now.keysPressed.Contains(key) || _now.keysRepeated.Contains(key);
 
     /// <summary>The mouse position (z is 0).</summary>
     public static Vector3 mousePosition => new(_now.mouse.X, _now.mouse.Y, 0);
@@ -79,7 +85,7 @@ public static partial class Input
     {
         (_last, _now) = (_now, _last);
         _now.Clear();
-        if (Window.IsOpen) WindowInput.Read(_now);
+        Platform.current.input.Sample(_now, Window.Height);
         Simulated.Apply(_now, _last);
         _now.Finish(_last);
     }
@@ -90,5 +96,6 @@ public static partial class Input
         _now = new InputFrame();
         _last = new InputFrame();
         Simulated.Reset();
+        Platform.headless.input.Clear();
     }
 }

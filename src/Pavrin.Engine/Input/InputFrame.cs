@@ -3,23 +3,35 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>One frame's input as sampled: held keys and buttons, what went down or up during the frame,
-/// the mouse and the touches. Sources fill it in; <see cref="Finish"/> derives the rest from the last frame.</summary>
-internal sealed class InputFrame
+/// keys the system repeated, typed text, the mouse and the touches. Sources (the platform's input, then
+/// the simulated one) fill it in; the engine derives the rest from the last frame.</summary>
+public sealed class InputFrame
 {
-    public readonly HashSet<KeyCode> keys = new(), keysPressed = new(), keysReleased = new();
+    internal InputFrame() { }
+
+    public readonly HashSet<KeyCode> keys = new(), keysPressed = new(), keysReleased = new(), keysRepeated = new();
     public int buttons, buttonsPressed, buttonsReleased;
     public Vector2 mouse;
+
+    /// <summary>True when a device set <see cref="mouse"/>; otherwise the last frame's position stays.</summary>
+    public bool mouseSampled;
+
+    /// <summary>Characters typed since the last frame, in order.</summary>
+    public readonly System.Text.StringBuilder text = new();
     public float wheel;
     public readonly List<Touch> touches = new();
 
     /// <summary>Finger positions held this frame, by finger id, before phases are worked out.</summary>
     public readonly Dictionary<int, Vector2> fingers = new();
 
-    public void Clear()
+    internal void Clear()
     {
         keys.Clear();
         keysPressed.Clear();
         keysReleased.Clear();
+        keysRepeated.Clear();
+        text.Clear();
+        mouseSampled = false;
         buttons = buttonsPressed = buttonsReleased = 0;
         wheel = 0;
         touches.Clear();
@@ -28,7 +40,7 @@ internal sealed class InputFrame
 
     /// <summary>Edges the sources did not report come from comparing with the last frame; touches get
     /// their phases (a finger gone since the last frame is reported once as ended).</summary>
-    public void Finish(InputFrame last)
+    internal void Finish(InputFrame last)
     {
         foreach (var k in keys) if (!last.keys.Contains(k)) keysPressed.Add(k);
         foreach (var k in last.keys) if (!keys.Contains(k)) keysReleased.Add(k);

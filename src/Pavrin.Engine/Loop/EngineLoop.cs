@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// The main loop: one <see cref="Step"/> is one frame, in this order: time, focus, input, queued messages,
 /// starts, fixed steps, the UI step, updates, routine steps, late updates, audio, drawing (and screenshots), deferred
-/// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame).
+/// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame), the
+/// platform what device the frame runs on, the options how deterministic the run is.
 /// Main thread only; one loop at a time.
 /// </summary>
 public sealed class EngineLoop
@@ -15,23 +16,40 @@ public sealed class EngineLoop
     bool _shutDown;
     bool _warnedHeadlessShot;
 
+    /// <summary>A loop on the platform in use (<see cref="Platform.current"/>, which may change while it
+    /// runs: a window opened later is drawn into), as a user's run.</summary>
+    public EngineLoop(IClock clock) : this(clock, null, LoopOptions.Interactive) { }
+
+    /// <summary>A loop on the platform in use, run as <paramref name="options"/> say.</summary>
+    public EngineLoop(IClock clock, LoopOptions options, IClock? wallClock = null) : this(clock, null, options, wallClock) { }
+
+    /// <summary>A loop on <paramref name="platform"/> (installed as <see cref="Platform.current"/>; null: the
+    /// one in use), run as <paramref name="options"/> say. The host keeps owning the platform.</summary>
     /// <param name="clock">the clock of the frames</param>
-    /// <param name="wallClock">the clock of <see cref="Time.wallClockTime"/>; by default the frame clock
-    /// when that is the wall clock, and a wall clock of its own beside a <see cref="ManualClock"/>. A test
-    /// that steps time-outs against a peer frame by frame passes its manual clock here too.</param>
-    public EngineLoop(IClock clock, IClock? wallClock = null)
+    /// <param name="platform">the platform to run on; null: the one in use</param>
+    /// <param name="options">the run policy</param>
+    /// <param name="wallClock">the clock of <see cref="Time.wallClockTime"/>; by default a wall clock of its
+    /// own. A test that steps time-outs against a peer frame by frame passes its manual frame clock here
+    /// too.</param>
+    public EngineLoop(IClock clock, IPlatform? platform, LoopOptions options, IClock? wallClock = null)
     {
+        ArgumentNullException.ThrowIfNull(clock);
         this.clock = clock;
-        this.wallClock = wallClock ?? (clock is ManualClock ? new StopwatchClock(pace: false) : clock);
+        this.options = options;
+        this.wallClock = wallClock ?? new StopwatchClock(pace: false);
+        if (platform != null) Platform.Use(platform);
         Time.Reset();
         Time.Clock = clock;
         Time.WallClock = this.wallClock;
+        Audio.silentOutput = options.silentAudio;
     }
 
     public IClock clock { get; }
 
     /// <summary>The clock of <see cref="Time.wallClockTime"/>.</summary>
     public IClock wallClock { get; }
+
+    public LoopOptions options { get; }
 
     /// <summary>Time spent inside frames (everything but the clock's pacing), summed over the run.</summary>
     public TimeSpan frameWorkTime => TimeSpan.FromTicks(_workTicks * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency);
@@ -95,11 +113,11 @@ public sealed class EngineLoop
         Scene.ProcessDestroys();
         Scene.CompactLists();
         frameEnded?.Invoke(Time.frameCount);
-        // Under the manual clock, local reads begun in this frame finish before the next one begins, and
+        // In a deterministic run, local reads begun in this frame finish before the next one begins, and
         // requests to servers on the wall clock get a little of its time (a pacing, not frame work).
-        if (clock is ManualClock) LocalWork.WaitIdle(LocalWorkBudget);
+        if (options.waitForLocalReads) LocalWork.WaitIdle(LocalWorkBudget);
         _workTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
-        if (clock is ManualClock && !ReferenceEquals(wallClock, clock)) NetworkWork.WaitIdle(NetworkWorkBudget);
+        if (options.waitForNetwork && !ReferenceEquals(wallClock, clock)) NetworkWork.WaitIdle(NetworkWorkBudget);
         clock.EndFrame();
     }
 
@@ -146,16 +164,12 @@ public sealed class EngineLoop
     void Draw()
     {
         _screenshots.Remove(Time.frameCount, out var shots);
-        if (!Window.IsOpen)
+        if (Window.Render(shots ?? (IReadOnlyList<string>)Array.Empty<string>())) return;
+        if (shots != null && !_warnedHeadlessShot)
         {
-            if (shots != null && !_warnedHeadlessShot)
-            {
-                _warnedHeadlessShot = true;
-                Log.Warning("screenshots need a window; none is taken in a headless run");
-            }
-            return;
+            _warnedHeadlessShot = true;
+            Log.Warning("screenshots need a window; none is taken in a headless run");
         }
-        Window.Render(shots ?? (IReadOnlyList<string>)Array.Empty<string>());
     }
 
     /// <summary>Ends the run: the quit notification to every live component, then the whole scene is destroyed.</summary>

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Counts the background reads of local files in flight (bundle opens, asset loads, file-URL requests).
-/// Under the manual clock the loop waits, at the end of each frame, for them to finish (within a bounded
+/// A loop whose options ask for it waits, at the end of each frame, for them to finish (within a bounded
 /// budget), so that a headless run or a test sees local I/O complete in the frame after it began, whatever
 /// the machine's speed. Network requests are not counted: their timing is the peer's. Any thread.
 /// </summary>

@@ -1,108 +1,45 @@
-// The native window through Raylib-cs. Every call is a no-op without an open window, so headless runs
-// make no GL call. Owns the GL context: opened once by the host, closed at the end of the run.
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-
+// The window as the engine sees it: the platform's drawable area, the clear colour, the drawing steps
+// (render hooks) and the frame's presentation with its screenshots. What a window is belongs to the
+// platform: headless, the size is the one set with SetHeadlessSize and nothing is presented; opening a
+// desktop window is Window.Open (Platform/Raylib).
 namespace Engine;
 
-public static class Window
+public static partial class Window
 {
-    static int _headlessWidth = 1280, _headlessHeight = 720;
     static readonly List<Action> RenderHooks = new();
     static readonly WalkBuffer<Action> HookWalk = new();
 
-    public static bool IsOpen { get; private set; }
-
     /// <summary>Width of the drawable area in pixels (the configured size when headless).</summary>
-    public static int Width => IsOpen ? Raylib.GetScreenWidth() : _headlessWidth;
+    public static int Width => Platform.current.window.width;
 
-    public static int Height => IsOpen ? Raylib.GetScreenHeight() : _headlessHeight;
+    public static int Height => Platform.current.window.height;
 
     /// <summary>Colour the frame is cleared to before anything is drawn.</summary>
     public static Color ClearColor { get; set; } = Color.black;
 
-    /// <summary>Sets the size a headless run reports as its screen.</summary>
-    public static void SetHeadlessSize(int width, int height)
-    {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "size must be above 0");
-        _headlessWidth = width;
-        _headlessHeight = height;
-    }
+    /// <summary>Sets the size the default headless backend reports as its screen.</summary>
+    public static void SetHeadlessSize(int width, int height) => Platform.headless.window.Resize(width, height);
 
-    /// <summary>Opens the resizable window and its GL context; <paramref name="paced"/> lets the window
-    /// wait for the target frame rate after each frame (false for manual-clock runs).</summary>
-    public static void Open(int width, int height, string title, bool paced = true)
-    {
-        if (IsOpen) return;
-        PinGraphicsLibraries();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        IsOpen = true;
-        Session++;
-        Paced = paced;
-        SetTargetFrameRate(Application.targetFrameRate);
-        Log.Info("window opened: " + Width + "x" + Height);
-    }
+    internal static void SetTargetFrameRate(int fps) => Platform.current.window.SetTargetFrameRate(fps);
 
-    internal static bool Paced { get; private set; }
+    internal static bool CloseRequested => Platform.current.window.closeRequested;
 
-    static bool _pinned;
-    static IntPtr _display;
+    internal static bool Focused => Platform.current.window.focused;
 
-    // The window system loads the GL libraries when a window opens and unloads them when the last one
-    // closes; loaded again for the next window they may land elsewhere, while the GL loader keeps entry
-    // points from the first time, and a later window then calls into memory that is gone. Held open here,
-    // they stay where they were for the whole process. So does one connection to the X server: a server
-    // may reset itself when its last client goes (virtual displays do), and a window opened in that moment
-    // finds no display.
-    static unsafe void PinGraphicsLibraries()
-    {
-        if (_pinned) return;
-        _pinned = true;
-        foreach (var name in new[] { "libGL.so.1", "libGLX.so.0", "libGLX_mesa.so.0", "libEGL.so.1" })
-            System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out _);
-        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11) &&
-            System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
-            _display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
-    }
+    internal static bool Minimized => Platform.current.window.minimized;
 
-    /// <summary>Counts the windows opened: GPU objects made in an earlier window died with its context.</summary>
-    internal static int Session { get; private set; }
-
-    public static void Close()
-    {
-        if (!IsOpen) return;
-        Raylib.CloseWindow();
-        IsOpen = false;
-    }
-
-    internal static void SetTargetFrameRate(int fps)
-    {
-        if (IsOpen) Raylib.SetTargetFPS(Paced ? Math.Max(fps, 0) : 0);
-    }
-
-    internal static bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
-
-    internal static bool Focused => !IsOpen || Raylib.IsWindowFocused();
-
-    internal static bool Minimized => IsOpen && Raylib.IsWindowMinimized();
-
-    /// <summary>Adds a drawing step run every frame between clearing and presenting (main thread, window only).</summary>
+    /// <summary>Adds a drawing step run every presented frame between clearing and presenting (main thread).</summary>
     public static void AddRenderHook(Action draw) => RenderHooks.Add(draw);
 
     public static void RemoveRenderHook(Action draw) => RenderHooks.Remove(draw);
 
-    /// <summary>Draws the frame; <paramref name="screenshots"/> are written as PNG files of the window
-    /// after everything was drawn and before the frame is presented.</summary>
-    internal static void Render(IReadOnlyList<string> screenshots)
+    /// <summary>Draws and presents the frame; <paramref name="screenshots"/> are written as PNG files of the
+    /// window after everything was drawn and before the frame is presented. False when the platform
+    /// presents nothing (no hook ran, no screenshot was taken).</summary>
+    internal static bool Render(IReadOnlyList<string> screenshots)
     {
-        if (!IsOpen) return;
-        Raylib.BeginDrawing();
-        var (r, g, b, a) = ClearColor.ToBytes();
-        Raylib.ClearBackground(new RlColor(r, g, b, a));
+        var window = Platform.current.window;
+        if (!window.BeginFrame(ClearColor)) return false;
         // A hook may add or remove hooks: those added run from the next frame, those removed still run now.
         using (var hooks = HookWalk.Of(RenderHooks))
         {
@@ -112,21 +49,26 @@ public static class Window
                 catch (Exception e) { Log.Exception(e); }
             }
         }
-        for (var i = 0; i < screenshots.Count; i++) SaveScreenshot(screenshots[i]);
-        Raylib.EndDrawing();
+        for (var i = 0; i < screenshots.Count; i++) SaveScreenshot(window, screenshots[i]);
+        window.EndFrame();
+        return true;
     }
 
-    static void SaveScreenshot(string path)
+    static void SaveScreenshot(IPlatformWindow window, string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
+        var pixels = window.ReadFrame(out var width, out var height);
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error("screenshot could not be written: " + full);
-            else Log.Info("screenshot saved: " + full);
+            if (pixels == null) throw new IOException("the frame could not be read back");
+            File.WriteAllBytes(full, PngEncoder.Encode(width, height, pixels));
+            Log.Info("screenshot saved: " + full);
         }
-        finally { Raylib.UnloadImage(image); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("screenshot could not be written: " + full);
+        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine;
 
@@ -9,7 +8,7 @@ namespace Engine;
 /// (its shader with its keywords defined; the default UI shader when that does not compile) and sets every
 /// uniform the shader declares from the material: floats, ints and bools from floats, vec2/3/4 from
 /// colours, samplers from textures on units 1 and up (unset ones get the white texture). <c>_MainTex</c>
-/// is the quad's own texture, on unit 0. Window only, inside the render hook.
+/// is the quad's own texture, on unit 0. Through the platform's graphics device, inside the render hook.
 /// </summary>
 internal static class ShaderBinding
 {
@@ -20,16 +19,14 @@ internal static class ShaderBinding
     public static void Begin(Material? material)
     {
         if (_active) End();
-        if (material == null || !Window.IsOpen) return;
+        if (material == null) return;
         var variant = material.shader.GetVariant(material.keywordSet);
         if (!variant.Ensure())
         {
             variant = Shader.uiDefault.GetVariant([]);
             if (!variant.Ensure()) return;
         }
-        // Quads queued so far are drawn with the program and values they were queued under.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(variant.program);
+        Platform.current.graphics.BeginShader(variant.program);
         _active = true;
         SetUniforms(variant, material);
     }
@@ -39,19 +36,13 @@ internal static class ShaderBinding
     {
         if (!_active) return;
         _active = false;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        for (var unit = 1; unit <= _units; unit++)
-        {
-            Rlgl.ActiveTextureSlot(unit);
-            Rlgl.DisableTexture();
-        }
-        if (_units > 0) Rlgl.ActiveTextureSlot(0);
+        Platform.current.graphics.EndShader(_units);
         _units = 0;
     }
 
     static void SetUniforms(ShaderVariant variant, Material material)
     {
+        var gpu = Platform.current.graphics;
         var program = variant.program;
         var uniforms = variant.source.uniforms;
         _units = 0;
@@ -62,39 +53,38 @@ internal static class ShaderBinding
             var (name, type) = uniforms[i];
             if (name == "_MainTex")
             {
-                Raylib.SetShaderValue(program, loc, 0, ShaderUniformDataType.Int);
+                gpu.SetUniform(program, loc, 0);
                 continue;
             }
             switch (type)
             {
                 case "float":
-                    Raylib.SetShaderValue(program, loc, material.GetFloat(name), ShaderUniformDataType.Float);
+                    gpu.SetUniform(program, loc, material.GetFloat(name));
                     break;
                 case "int":
                 case "bool":
-                    Raylib.SetShaderValue(program, loc, (int)material.GetFloat(name), ShaderUniformDataType.Int);
+                    gpu.SetUniform(program, loc, (int)material.GetFloat(name));
                     break;
                 case "vec2":
                     var c2 = material.GetColor(name);
-                    Raylib.SetShaderValue(program, loc, new Vector2(c2.r, c2.g), ShaderUniformDataType.Vec2);
+                    gpu.SetUniform(program, loc, new Vector2(c2.r, c2.g));
                     break;
                 case "vec3":
                     var c3 = material.GetColor(name);
-                    Raylib.SetShaderValue(program, loc, new Vector3(c3.r, c3.g, c3.b), ShaderUniformDataType.Vec3);
+                    gpu.SetUniform(program, loc, new Vector3(c3.r, c3.g, c3.b));
                     break;
                 case "vec4":
                     var c4 = material.GetColor(name);
-                    Raylib.SetShaderValue(program, loc, new Vector4(c4.r, c4.g, c4.b, c4.a), ShaderUniformDataType.Vec4);
+                    gpu.SetUniform(program, loc, new Vector4(c4.r, c4.g, c4.b, c4.a));
                     break;
                 case "sampler2D":
-                    BindTexture(program, loc, material.GetTexture(name));
+                    BindTexture(gpu, program, loc, material.GetTexture(name));
                     break;
             }
         }
-        if (_units > 0) Rlgl.ActiveTextureSlot(0);
     }
 
-    static void BindTexture(Raylib_cs.Shader program, int loc, Texture? texture)
+    static void BindTexture(IGraphicsDevice gpu, GpuHandle program, int loc, Texture? texture)
     {
         Texture tex = texture ?? Graphic.whiteTexture;
         if (!tex.EnsureUploaded())
@@ -102,13 +92,6 @@ internal static class ShaderBinding
             tex = Graphic.whiteTexture;
             if (!tex.EnsureUploaded()) return;
         }
-        var unit = ++_units;
-        var id = tex.GpuTexture.Id;
-        // Bound here for the whole run, and also handed to raylib's batch, which binds its extra textures
-        // to the same units (1 + slot, slots filled in order after the flush in Begin) when it draws.
-        Rlgl.ActiveTextureSlot(unit);
-        Rlgl.EnableTexture(id);
-        Raylib.SetShaderValue(program, loc, unit, ShaderUniformDataType.Int);
-        Rlgl.SetUniformSampler(loc, id);
+        gpu.BindSampler(program, ++_units, loc, tex.GpuTexture);
     }
 }

@@ -1,12 +1,8 @@
-using Raylib_cs;
-
 namespace Engine;
 
 // Rasterising and caching glyphs.
 public sealed partial class Font
 {
-    static bool _quietRaylib;
-
     /// <summary>The glyph of <paramref name="codepoint"/> at <paramref name="size"/> pixels, rasterised now when it is
     /// new. Only <see cref="FontStyle.Bold"/> changes the raster; italic is a shear the layout applies. A character
     /// the font lacks comes from <see cref="fallback"/>, else it is an empty glyph half the size wide.</summary>
@@ -48,49 +44,35 @@ public sealed partial class Font
     void Rasterise(List<int> codepoints, int raster, bool bold)
     {
         ObjectDisposedException.ThrowIf(isDestroyed, this);
-        QuietRaylib();
         var ascent = _metrics.Ascent(raster);
         // A heavier raster: the coverage smeared sideways by a sixteenth of the size.
         var embolden = bold ? Math.Max(1, (int)MathF.Round(raster / 16f)) : 0;
-        unsafe
+        var points = codepoints.ToArray();
+        var glyphs = Platform.current.codecs.RasteriseGlyphs(_data, raster, points);
+        for (var i = 0; i < points.Length; i++)
         {
-            var points = codepoints.ToArray();
-            GlyphInfo* infos;
-            fixed (byte* data = _data)
-            fixed (int* cps = points)
-                infos = Raylib.LoadFontData(data, _data.Length, raster, cps, points.Length, FontType.Default);
-            try
-            {
-                for (var i = 0; i < points.Length; i++)
-                {
-                    var info = infos == null ? default : infos[i];
-                    _glyphs[(points[i], raster, bold)] = Place(points[i], info, ascent, embolden, raster);
-                }
-            }
-            finally
-            {
-                if (infos != null) Raylib.UnloadFontData(infos, points.Length);
-            }
+            // Unreadable font data: every glyph is missing but the space, which has nothing to draw anyway.
+            var info = glyphs?[i] ?? new RasterGlyph(points[i] == ' ', 0, 0, 0, 0, 0, null);
+            _glyphs[(points[i], raster, bold)] = Place(points[i], info, ascent, embolden, raster);
         }
     }
 
-    unsafe Glyph Place(int codepoint, GlyphInfo info, float ascent, int embolden, int raster)
+    Glyph Place(int codepoint, RasterGlyph info, float ascent, int embolden, int raster)
     {
-        var missing = info.Image.Data == null && info.AdvanceX == 0 && codepoint != ' ';
-        if (missing) return new Glyph(codepoint, 0, 0, 0, 0, 0, null, 0, 0, 0, 0);
-        var advance = (float)info.AdvanceX + embolden;
-        int w = info.Image.Width, h = info.Image.Height;
-        if (info.Image.Data == null || w <= 0 || h <= 0 || info.Image.Format != PixelFormat.UncompressedGrayscale)
+        if (!info.found) return new Glyph(codepoint, 0, 0, 0, 0, 0, null, 0, 0, 0, 0);
+        var advance = (float)info.advance + embolden;
+        int w = info.width, h = info.height;
+        if (info.coverage == null || w <= 0 || h <= 0)
             return new Glyph(codepoint, advance, 0, 0, 0, 0, null, 0, 0, 0, 0);
-        var source = new ReadOnlySpan<byte>(info.Image.Data, w * h);
+        ReadOnlySpan<byte> source = info.coverage;
         if (!source.ContainsAnyExcept((byte)0))
             return new Glyph(codepoint, advance, 0, 0, 0, 0, null, 0, 0, 0, 0);
-        var coverage = embolden > 0 ? Embolden(source, w, h, embolden) : source.ToArray();
+        var coverage = embolden > 0 ? Embolden(source, w, h, embolden) : info.coverage;
         var width = w + embolden;
         var (page, x, y) = _atlas.Add(width, h, coverage);
         float size = _atlas.pageSize;
-        // raylib measures the bitmap's top from the top of the line; the layout works from the baseline.
-        return new Glyph(codepoint, advance, info.OffsetX, ascent - info.OffsetY, width, h, _atlas.pages[page],
+        // The raster measures the bitmap's top from the top of the line; the layout works from the baseline.
+        return new Glyph(codepoint, advance, info.offsetX, ascent - info.offsetY, width, h, _atlas.pages[page],
             x / size, y / size, (x + width) / size, (y + h) / size);
     }
 
@@ -110,13 +92,5 @@ public sealed partial class Font
             result[row * width + x] = max;
         }
         return result;
-    }
-
-    // raylib reports at its default trace level; the engine's log is where news goes.
-    static void QuietRaylib()
-    {
-        if (_quietRaylib) return;
-        _quietRaylib = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 }

@@ -37,18 +37,22 @@ public static class PlayerHost
         }
 
         IClock clock = options.SecondsPerFrame is { } dt ? new ManualClock(dt) : new StopwatchClock(pace: options.Headless);
-        var loop = new EngineLoop(clock);
-        foreach (var (path, frame) in options.Screenshots) loop.RequestScreenshot(path, frame);
+        // A manual clock is a deterministic run: local reads are waited for, the sound device stays shut.
+        var policy = options.SecondsPerFrame != null ? LoopOptions.Deterministic : LoopOptions.Interactive;
+        IPlatform platform;
         try
         {
-            if (options.Headless) Window.SetHeadlessSize(options.Width, options.Height);
-            else Window.Open(options.Width, options.Height, "Pavrin", paced: options.SecondsPerFrame == null);
+            platform = options.Headless
+                ? new HeadlessPlatform(options.Width, options.Height)
+                : RaylibPlatform.Open(options.Width, options.Height, "Pavrin", paced: options.SecondsPerFrame == null);
         }
         catch (InvalidOperationException e)
         {
             error.WriteLine("pavrin: " + e.Message + "; use --headless to run without a window");
             return 1;
         }
+        var loop = new EngineLoop(clock, platform, policy);
+        foreach (var (path, frame) in options.Screenshots) loop.RequestScreenshot(path, frame);
 
         try
         {
@@ -70,7 +74,7 @@ public static class PlayerHost
         }
         finally
         {
-            Window.Close();
+            platform.Dispose();
             Log.SetFile(null);
         }
     }

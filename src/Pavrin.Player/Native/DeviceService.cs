@@ -1,7 +1,6 @@
 using Engine;
 using Pavrin.Player.Hosting;
 using Pavrin.Player.Pages;
-using Raylib_cs;
 
 namespace Pavrin.Player.Native;
 
@@ -20,9 +19,6 @@ public sealed class DeviceService(SystemBrowser browser)
 
     /// <summary>Width ÷ height below which the screen counts as a tablet's.</summary>
     public const float PadAspect = 1.5f;
-
-    // Headless runs have no system clipboard; the text stays in the process.
-    string _headlessClipboard = "";
 
     public NativeClass ToNativeClass() => new NativeClass(ClassName)
         .Method("getDeviceUuid", _ => GetDeviceUuid())
@@ -59,11 +55,8 @@ public sealed class DeviceService(SystemBrowser browser)
         return height > 0 && (float)Window.Width / height < PadAspect;
     }
 
-    void SetClipboard(string? content)
-    {
-        if (Window.IsOpen) Raylib.SetClipboardText(content ?? "");
-        else _headlessClipboard = content ?? "";
-    }
+    // The platform's clipboard: the system's with a window, one kept in the process headless.
+    static void SetClipboard(string? content) => Platform.current.clipboard.text = content ?? "";
 
-    string GetClipboard() => Window.IsOpen ? Raylib.GetClipboardText_() ?? "" : _headlessClipboard;
+    static string GetClipboard() => Platform.current.clipboard.text;
 }

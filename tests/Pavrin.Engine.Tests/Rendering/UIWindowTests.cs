@@ -73,11 +73,11 @@ public class UIWindowTests : UI.UITestScene
             new SceneObject("EventSystem").AddComponent<PointerInputModule>();
             target.AddComponent<UI.PointerLog>();
 
-            // raylib's mouse has y down: (125, 115) from the top is (125, 125) from the bottom.
-            Raylib_cs.Raylib.SetMousePosition(125, 115);
+            // Screen points have y up: (125, 125) from the bottom is (125, 115) from the top in this window.
+            Platform.current.input.SetMousePosition(new System.Numerics.Vector2(125, 125));
             loop.RequestScreenshot(shot, 3);
             Frames(2);
-            Raylib_cs.Raylib.SetMousePosition(10, 10);
+            Platform.current.input.SetMousePosition(new System.Numerics.Vector2(10, 230));
             Frames(2);
 
             Assert.Equal(new[] { "Target:Enter", "Target:Exit" }, UI.PointerLog.journal);

@@ -41,7 +41,7 @@ public sealed class UILetterboxWindowTests : UIFixture
             AssertPixel(wide, 464, 10, Color.black);
             AssertPixel(wide, 476, 100, Color.black);
 
-            Raylib_cs.Raylib.SetWindowSize(500, 400);
+            Platform.current.window.Resize(500, 400);
             // 500 / 1280 pixels per unit: each 32-unit bar is 12.5 pixels high; the side bars are gone.
             var tall = Shoot(loop, "letterbox-tall", 3);
             Assert.Equal((500, 400), (tall.width, tall.height));

@@ -9,7 +9,7 @@ public sealed class TweenSurfaceTests : LuaFixture
     [Fact]
     public void ScriptsSetUpTweensAndHearTheirCompletion()
     {
-        var loop = new EngineLoop(new ManualClock(1 / 30.0));
+        var loop = new EngineLoop(new ManualClock(1 / 30.0), LoopOptions.Deterministic);
         Lua.DoStringOrThrow("""
             value, done = 0, false
             tween = Engine.Tween.To(function() return value end, function(v) value = v end, 3, 0.2)

@@ -2,7 +2,7 @@
 // vertices each, in the quad list's order), uploaded in one call, and drawn run by run with raylib's
 // default shader, each run a few GL calls however many quads it holds. The same vertices, indices and
 // shader as rlgl's own batch, so the pixels are the same; only the per-vertex calls are gone. Depends on
-// Window (the GL context and its session) and Raylib-cs's rlgl bindings. Window only, render hook thread.
+// Raylib-cs's rlgl bindings and the window's GL context (its number). Window only, render hook thread.
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -42,9 +42,9 @@ internal static unsafe class QuadVertexBuffer
     /// <summary>Writes the vertices of <paramref name="quads"/> (our screen space: y up, v up) in raylib's
     /// space for a target <paramref name="height"/> pixels high and uploads them into this frame's buffer.
     /// Quad i's vertices are 4i to 4i + 3, so runs of the list are ranges of the buffer.</summary>
-    public static void Upload(ReadOnlySpan<Quad> quads, float height)
+    public static void Upload(ReadOnlySpan<Quad> quads, float height, int context)
     {
-        EnsureSession();
+        EnsureSession(context);
         var n = quads.Length;
         if (n == 0) return;
         if (_vertices.Length < n * 4)
@@ -122,10 +122,10 @@ internal static unsafe class QuadVertexBuffer
 
     /// <summary>Makes the vertex arrays and the index buffer in the current window; those of an earlier
     /// window died with its GL context.</summary>
-    static void EnsureSession()
+    static void EnsureSession(int context)
     {
-        if (_session == Window.Session) return;
-        _session = Window.Session;
+        if (_session == context) return;
+        _session = context;
         var locs = Rlgl.GetShaderLocsDefault();
         var position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
         var texcoord = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
