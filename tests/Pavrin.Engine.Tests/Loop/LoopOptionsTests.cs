@@ -49,9 +49,10 @@ public sealed class LoopOptionsTests : System.IDisposable
             var loop = new EngineLoop(new StopwatchClock(pace: false), new LoopOptions(waitForLocalReads: false, silent));
             Window.Open(160, 120, "loop options test", paced: false);
             loop.Step();
-            // A window's loop that may play asks for the device: it opens, or there is none and a warning says so.
+            // A window's loop that may play asks for the device: it opens, or it does not and a warning says
+            // so; a system without any playback device is not asked and stays quiet.
             var device = EngineAudio.output is not SilentAudioOutput || warned;
-            Assert.Equal(!silent, device);
+            Assert.Equal(!silent && SoundDevices.MayExist(), device);
             loop.Shutdown();
         }
         finally { Log.messageReceived -= listen; }
