@@ -16,6 +16,7 @@ public sealed partial class PavResource
     public void SetBytes(byte[]? bytes)
     {
         _bytes = bytes;
+        _isTextPending = false;
         Complete();
     }
 
@@ -23,6 +24,20 @@ public sealed partial class PavResource
     public void SetText(string? text)
     {
         _text = text;
+        _isTextPending = false;
+        Complete();
+    }
+
+    /// <summary>
+    /// Stores a downloaded body that is text by its name, keeping its bytes: the text is decoded from them
+    /// (UTF-8, a leading byte-order mark dropped) when first asked for. A binary file under a name without a
+    /// known extension (an update archive) thus arrives whole, and is never copied into a string unasked.
+    /// </summary>
+    internal void SetTextBody(byte[]? bytes)
+    {
+        _bytes = bytes;
+        _text = null;
+        _isTextPending = bytes != null;
         Complete();
     }
 
@@ -44,7 +59,17 @@ public sealed partial class PavResource
     public byte[]? GetBytes() => _bytes;
 
     /// <summary>The stored text, or null.</summary>
-    public string? GetText() => _text;
+    public string? GetText()
+    {
+        if (_isTextPending)
+        {
+            _isTextPending = false;
+            var span = _bytes.AsSpan();
+            if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+            _text = System.Text.Encoding.UTF8.GetString(span);
+        }
+        return _text;
+    }
 
     /// <summary>Makes a failed handle loadable again: not done, no error. The result fields stay.</summary>
     public void ResetWhenError()
