@@ -1,4 +1,6 @@
 using Framework;
+using Pavrin.Framework.Tests.script;
+using Pavrin.Lua;
 using Version = Framework.Version;
 
 namespace Pavrin.Framework.Tests.Startup;
@@ -99,5 +101,24 @@ public sealed class VersionTests
         Assert.Equal(before, v.Encode());
         Assert.Null(Version.TryDecode(text, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Scripts_read_and_write_the_five_fields_of_a_resource_version()
+    {
+        LuaApiDumpTests.IncludeEverySurface();
+        using var lua = LuaState.Open();
+        var entry = new ResVersion { version = "1.0.0.1", url = "a.zip", md5 = "aa", size = 5, forceUpdate = true };
+        lua["entry"] = entry;
+
+        var read = lua.DoStringOrThrow("""
+            local e = entry
+            local before = table.concat({ e.version, e.url, e.md5, tostring(e.size), tostring(e.forceUpdate) }, '|')
+            e.version, e.url, e.md5, e.size, e.forceUpdate = '1.0.0.2', 'b.zip', 'bb', 2147483647, false
+            return before
+            """);
+
+        Assert.Equal("1.0.0.1|a.zip|aa|5|true", read[0]);
+        Assert.Equal(("1.0.0.2", "b.zip", "bb", 2147483647L, false), (entry.version, entry.url, entry.md5, entry.size, entry.forceUpdate));
     }
 }
