@@ -71,6 +71,23 @@ public sealed partial class PavResource
         return _text;
     }
 
+    /// <summary>
+    /// Lets go of the result of a finished load before the next <see cref="GC"/>: the bytes and text go, and
+    /// the handle counts as not loaded, so the next request for the URL reads it again. For files that
+    /// change under the same URL (the local version file) and for large downloads used once (an update
+    /// archive once unpacked), by the one caller that asks for that URL, from its completion callback or
+    /// later. A handle still loading is left alone.
+    /// </summary>
+    internal void ForgetResult()
+    {
+        if (!isDone) return;
+        _bytes = null;
+        _text = null;
+        _isTextPending = false;
+        isDone = false;
+        error = null;
+    }
+
     /// <summary>Makes a failed handle loadable again: not done, no error. The result fields stay.</summary>
     public void ResetWhenError()
     {

@@ -63,6 +63,8 @@ public sealed class CheckVersionCommand : Command
                 Log.Warning("七牛云Version地址下载失败");
             }
             else if (!string.IsNullOrEmpty(_latestVersion.appUrl)) Config.SetAppUrl(_latestVersion.appUrl);
+            // Its URL is never asked for again.
+            handle.ForgetResult();
         }
         if (--_semaphore == 0) Decide();
     }

@@ -71,6 +71,9 @@ public sealed class InitLocalVersionCommand : Command
             }
             _localVersion = appVersion;
         }
+        // The update rewrites the local file; a later start in this run must read it again, not the text held here.
+        handle.ForgetResult();
+
         var context = _context as StartContext;
         if (context != null)
         {

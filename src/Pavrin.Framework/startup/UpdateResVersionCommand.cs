@@ -159,11 +159,14 @@ public sealed class UpdateResVersionCommand : Command
         var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
         if (!string.Equals(digest, entry.md5.Trim(), StringComparison.OrdinalIgnoreCase))
         {
+            handle.ForgetResult();
             Skip(handle.url, "md5 " + digest + " is not the expected " + entry.md5);
             return;
         }
         _unzipper = new DirectoryUnzipper(bytes, FileConfig.LocalPath);
         _unzipper.Start();
+        // The unpacker holds the bytes now and drops them when it is done; the handle need not keep them.
+        handle.ForgetResult();
     }
 
     /// <summary>Ends the update at the archive being handled: logged, the rest skipped until the next start.</summary>

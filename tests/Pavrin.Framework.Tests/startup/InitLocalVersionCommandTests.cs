@@ -80,4 +80,19 @@ public sealed class InitLocalVersionCommandTests : StartupStepFixture
         Assert.Equal(dataFolder + "/AppCache/0.0.0", FileConfig.LocalPath);
         Assert.Equal(("0.0.0", "0.0.0", "0.0.0"), (Config.AppVersion, Config.LocalVersion, Config.ResVersion));
     }
+
+    [Fact]
+    public void A_later_start_in_the_same_run_reads_the_local_file_as_the_update_left_it()
+    {
+        WritePackageVersion(Record("1.2.0", "http://h/res"));
+        Touch(AppCacheFile("1.2.0", "version.txt"), Record("1.2.0", "http://h/res", Entry("1.2.0.1")).Encode());
+        RunStep();
+        Assert.Equal("1.2.0.1", Config.ResVersion);
+
+        File.WriteAllText(AppCacheFile("1.2.0", "version.txt"), Record("1.2.0", "http://h/res", Entry("1.2.0.1"), Entry("1.2.0.2")).Encode());
+        var context = RunStep();
+
+        Assert.Equal(2, context.localVersion!.resVersionCount);
+        Assert.Equal("1.2.0.2", Config.ResVersion);
+    }
 }
