@@ -153,6 +153,20 @@ public sealed class SplashCommandTests : StartupViewFixture
         Assert.Equal(0f, view._toPercent);
     }
 
+    [Fact]
+    public void The_view_starts_the_screen_animation_looping_unless_one_plays_already()
+    {
+        var instance = DemoTemplate(ShowSplashCommand.Url).Instantiate();
+        var armature = instance.transform.Find("regeng")!.sceneObject.GetComponent<ArmatureComponent>()!;
+        armature.skeletonData = new SkeletonData("regeng", "{}"u8.ToArray());
+        var view = new SplashLoadingView(instance);
+        Assert.NotNull(view.armatureComponent!.animation.lastAnimationState);
+
+        var playing = armature.animation.Play("wave", 0);
+        new SplashLoadingView(instance);
+        Assert.Same(playing, armature.animation.lastAnimationState);
+    }
+
     SplashLoadingView LoadedView()
     {
         var instance = DemoTemplate(ShowSplashCommand.Url).Instantiate();
