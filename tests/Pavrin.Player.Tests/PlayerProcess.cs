@@ -10,6 +10,16 @@ internal static class PlayerProcess
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
+    /// <summary>Makes <paramref name="dataFolder"/> a data folder whose user agreed to the privacy terms at an
+    /// earlier run (the preference the first start asks for), so that a headless run starts the app at once;
+    /// returns the folder.</summary>
+    public static string AgreedToPrivacy(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, "preferences.json"), "{\"IsAgreePrivacy\": 1}");
+        return dataFolder;
+    }
+
     public static Result Run(IEnumerable<string> args, bool needsDisplay = false, int timeoutSeconds = 60)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -130,8 +130,34 @@ public sealed class Starter : ComponentSingleton<Starter>
             StartApp();
             return;
         }
-        // The consent page is not part of this host yet; starting without it keeps the app usable.
-        Log.Warning("privacy consent page not available on this host; starting the app");
+        ShowPrivacyView();
+    }
+
+    /// <summary>Asks the native side for its privacy page and waits for its agreement message
+    /// (<see cref="NativeMessageType.PrivacyAgree"/>); nothing of the startup runs meanwhile. Declining is the
+    /// native side's affair and sends nothing.</summary>
+    void ShowPrivacyView()
+    {
+        var native = NativeManager.instance;
+        if (native == null)
+        {
+            // Without the bridge no agreement can ever arrive; the app would wait for ever.
+            Log.Error("Starter: there is no NativeManager to ask for the privacy page; the app does not start");
+            return;
+        }
+        native.AddHostListener(NativeMessageType.PrivacyAgree, (Action)OnPrivacyAgree, this);
+        native.SendOpenPrivacy();
+    }
+
+    /// <summary>The agreement: the listener goes (a later message starts nothing), the preference is saved at
+    /// once, so that a failure during startup does not ask again at the next start, then
+    /// <see cref="StartApp"/>.</summary>
+    void OnPrivacyAgree()
+    {
+        // A new delegate of the same method on this Starter equals the one registered.
+        NativeManager.instance?.RemoveHostListener(NativeMessageType.PrivacyAgree, (Action)OnPrivacyAgree, this);
+        Preferences.SetInt(IsAgreePrivacyKey, 1);
+        Preferences.Save();
         StartApp();
     }
 
