@@ -33,7 +33,7 @@ public sealed class HttpPostRunTests : IDisposable
         var app = CopySample();
 
         // The real clock: the answer comes in wall time, which a manual-clock run would outpace.
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "90", "--data", PlayerProcess.AgreedToPrivacy(_root + "/data")]);
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "90", "--data", _root + "/data"]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var body = Assert.Single(_echoed);

@@ -36,7 +36,7 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void A_headless_run_with_the_manual_clock_exits_0_after_its_frames()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", PlayerProcess.AgreedToPrivacy(_data)]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.Contains("handing over to the scripts", r.stdout);
     }
@@ -44,7 +44,7 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void The_demo_hands_over_to_its_Main_script_and_hears_the_quit()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", PlayerProcess.AgreedToPrivacy(_data)]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
         var main = lines.IndexOf("[info] demo Main: loading at 0");
@@ -59,7 +59,7 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void A_first_run_shows_the_privacy_page_and_starts_nothing_until_the_user_agrees()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data], agreedToPrivacy: false);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.Contains("privacy terms: ", r.stdout);
         Assert.DoesNotContain("handing over to the scripts", r.stdout);

@@ -28,7 +28,7 @@ public sealed class SceneFileRunTests : IDisposable
     {
         var args = new List<string> { "run" };
         if (app != null) args.AddRange(["--app", app]);
-        args.AddRange(["--headless", "--frames", "400", "--dt", "0.0333", "--data", PlayerProcess.AgreedToPrivacy(Path.Combine(_root, "data"))]);
+        args.AddRange(["--headless", "--frames", "400", "--dt", "0.0333", "--data", Path.Combine(_root, "data")]);
         return PlayerProcess.Run(args);
     }
 

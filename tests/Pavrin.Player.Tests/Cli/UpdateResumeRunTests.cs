@@ -95,8 +95,10 @@ public sealed class UpdateResumeRunTests : System.IDisposable
     /// </summary>
     string RunUntil(string app, Func<bool> done, string? marker = null)
     {
+        var data = Path.Combine(_root, "data");
+        PlayerProcess.AgreedToPrivacy(data);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { PlayerProcess.PlayerDll, "run", "--app", app, "--headless", "--frames", "100000", "--data", PlayerProcess.AgreedToPrivacy(Path.Combine(_root, "data")) })
+        foreach (var a in new[] { PlayerProcess.PlayerDll, "run", "--app", app, "--headless", "--frames", "100000", "--data", data })
             psi.ArgumentList.Add(a);
         using var player = Process.Start(psi)!;
         var output = new StringBuilder();

@@ -13,7 +13,7 @@ public sealed class WindowRunTests : IDisposable
     {
         var shot = Path.Combine(_dir, "frame10.png");
         var r = PlayerProcess.Run(
-            ["run", "--frames", "12", "--dt", "0.0333", "--size", "640x360", "--data", PlayerProcess.AgreedToPrivacy(Path.Combine(_dir, "data")),
+            ["run", "--frames", "12", "--dt", "0.0333", "--size", "640x360", "--data", Path.Combine(_dir, "data"),
              "--screenshot", shot + "@10"],
             needsDisplay: true);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
