@@ -16,8 +16,13 @@ public sealed class ResourceServer : System.IDisposable
     {
         internal readonly Channel<int> pieces = Channel.CreateUnbounded<int>();
         internal readonly long length;
+        internal readonly byte[]? body;
 
-        internal Trickle(long length) => this.length = length;
+        internal Trickle(long length, byte[]? body = null)
+        {
+            this.length = length;
+            this.body = body;
+        }
 
         /// <summary>Sends <paramref name="count"/> more bytes of the body.</summary>
         public void Send(int count) => pieces.Writer.TryWrite(count);
@@ -29,6 +34,7 @@ public sealed class ResourceServer : System.IDisposable
     readonly HttpListener _listener = new();
     readonly ConcurrentDictionary<string, Func<HttpListenerContext, Task>> _routes = new();
     readonly ConcurrentDictionary<string, int> _hits = new();
+    readonly ConcurrentQueue<string> _requested = new();
     readonly CancellationTokenSource _stop = new();
     readonly Task _loop;
 
@@ -56,9 +62,13 @@ public sealed class ResourceServer : System.IDisposable
 
     /// <summary>Answers <paramref name="path"/> with a body of <paramref name="length"/> bytes sent only as the
     /// returned trickle says.</summary>
-    public Trickle Trickled(string path, long length)
+    public Trickle Trickled(string path, long length) => Trickled(path, new Trickle(length));
+
+    /// <summary>Answers <paramref name="path"/> with <paramref name="body"/>, sent only as the returned trickle says.</summary>
+    public Trickle Trickled(string path, byte[] body) => Trickled(path, new Trickle(body.Length, body));
+
+    Trickle Trickled(string path, Trickle trickle)
     {
-        var trickle = new Trickle(length);
         _routes[path] = async c =>
         {
             c.Response.ContentLength64 = trickle.length;
@@ -72,7 +82,8 @@ public sealed class ResourceServer : System.IDisposable
                     for (var left = count; left > 0;)
                     {
                         var n = Math.Min(left, chunk.Length);
-                        await c.Response.OutputStream.WriteAsync(chunk.AsMemory(0, n), _stop.Token);
+                        var piece = trickle.body != null ? trickle.body.AsMemory((int)sent, n) : chunk.AsMemory(0, n);
+                        await c.Response.OutputStream.WriteAsync(piece, _stop.Token);
                         await c.Response.OutputStream.FlushAsync(_stop.Token);
                         left -= n;
                         sent += n;
@@ -105,6 +116,16 @@ public sealed class ResourceServer : System.IDisposable
         return url + path;
     }
 
+    /// <summary>Answers <paramref name="path"/> (any method) with <paramref name="handler"/>, which must end the response.</summary>
+    public string Route(string path, Func<HttpListenerContext, Task> handler)
+    {
+        _routes[path] = handler;
+        return url + path;
+    }
+
+    /// <summary>The path and query of every request that arrived, in order of arrival.</summary>
+    public IReadOnlyCollection<string> requested => _requested;
+
     /// <summary>How many requests for <paramref name="path"/> arrived.</summary>
     public int Hits(string path) => _hits.TryGetValue(path, out var n) ? n : 0;
 
@@ -117,6 +138,7 @@ public sealed class ResourceServer : System.IDisposable
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             var path = context.Request.Url!.AbsolutePath.TrimStart('/');
             _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
+            _requested.Enqueue(context.Request.Url!.PathAndQuery);
             _ = Task.Run(async () =>
             {
                 try

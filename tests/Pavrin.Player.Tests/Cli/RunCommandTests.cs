@@ -36,7 +36,7 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void A_headless_run_with_the_manual_clock_exits_0_after_its_frames()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.Contains("handing over to the scripts", r.stdout);
     }
@@ -44,14 +44,28 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void The_demo_hands_over_to_its_Main_script_and_hears_the_quit()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "5", "--dt", "0.0333", "--data", _data]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
         var main = lines.IndexOf("[info] demo Main: loading at 0");
         Assert.True(main > lines.IndexOf("[info] StartMain") && lines.IndexOf("[info] StartMain") >= 0, r.stdout);
         Assert.True(lines.IndexOf("[info] demo OnApplicationQuit") > main, r.stdout);
-        Assert.DoesNotContain("[error]", r.stdout + r.stderr);
+        // The demo apps have no loading screen yet: the splash step names the missing template and the start
+        // goes on without it; nothing else may fail.
+        Assert.DoesNotContain((r.stdout + r.stderr).Split('\n'), l => l.StartsWith("[error]") && !l.Contains("Assets/Pavrin/Res/Open/Open.prefab"));
         Assert.DoesNotContain("[exception]", r.stdout + r.stderr);
+    }
+
+    [Fact]
+    public void A_first_run_shows_the_privacy_page_and_starts_nothing_until_the_user_agrees()
+    {
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data], agreedToPrivacy: false);
+        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
+        Assert.Contains("privacy terms: ", r.stdout);
+        Assert.DoesNotContain("handing over to the scripts", r.stdout);
+        Assert.DoesNotContain("StartMain", r.stdout);
+        Assert.False(File.Exists(Path.Combine(_data, "preferences.json")) &&
+            File.ReadAllText(Path.Combine(_data, "preferences.json")).Contains("\"IsAgreePrivacy\": 1"));
     }
 
     [Fact]

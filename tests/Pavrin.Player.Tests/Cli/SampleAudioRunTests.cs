@@ -24,19 +24,23 @@ public sealed class SampleAudioRunTests : IDisposable
         var build = PlayerProcess.Run(["build", Sample(), app]);
         Assert.True(build.exitCode == 0, build.stderr + build.stdout);
 
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "120", "--dt", "0.0333",
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "500", "--dt", "0.0333",
             "--data", Path.Combine(_root, "data")]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        var main = lines.IndexOf("[info] hello Main: loading at 0");
+        // Main gets the fraction the loading bar shows when the sequence hands over: above 0 once the bar runs.
+        var main = lines.FindIndex(l => l.StartsWith("[info] hello Main: loading at ", StringComparison.Ordinal));
         Assert.True(main >= 0, r.stdout);
+        Assert.InRange(double.Parse(lines[main]["[info] hello Main: loading at ".Length..], System.Globalization.CultureInfo.InvariantCulture), 0.02, 1);
         Assert.Contains("[info] hello greeting: Hello from the hello app!", lines);
         Assert.Contains("[info] hello template: Hello", lines);
         Assert.Contains("[info] hello shown: Hello(Clone) on View", lines);
         Assert.Equal(1, lines.Count(l => l == "[info] hello sound ended: Assets/Hello/Sound/ding.wav"));
         Assert.True(lines.IndexOf("[info] hello sound ended: Assets/Hello/Sound/ding.wav") > main, r.stdout);
-        Assert.DoesNotContain("[error]", r.stdout + r.stderr);
+        // The demo apps have no loading screen yet: the splash step names the missing template and the start
+        // goes on without it; nothing else may fail.
+        Assert.DoesNotContain((r.stdout + r.stderr).Split('\n'), l => l.StartsWith("[error]") && !l.Contains("Assets/Pavrin/Res/Open/Open.prefab"));
         Assert.DoesNotContain("[exception]", r.stdout + r.stderr);
     }
 }

@@ -28,7 +28,7 @@ public sealed class SceneFileRunTests : IDisposable
     {
         var args = new List<string> { "run" };
         if (app != null) args.AddRange(["--app", app]);
-        args.AddRange(["--headless", "--frames", "5", "--dt", "0.0333", "--data", Path.Combine(_root, "data")]);
+        args.AddRange(["--headless", "--frames", "400", "--dt", "0.0333", "--data", Path.Combine(_root, "data")]);
         return PlayerProcess.Run(args);
     }
 
@@ -41,7 +41,9 @@ public sealed class SceneFileRunTests : IDisposable
         var lines = Lines(r.stdout);
         Assert.Contains("[info] demo splash: Splash(Clone), picture shown", lines);
         Assert.True(lines.IndexOf("[info] demo splash: Splash(Clone), picture shown") > lines.IndexOf("[info] StartMain"), r.stdout);
-        Assert.DoesNotContain("[error]", r.stdout + r.stderr);
+        // The demo apps have no loading screen yet: the splash step names the missing template and the start
+        // goes on without it; nothing else may fail.
+        Assert.DoesNotContain((r.stdout + r.stderr).Split('\n'), l => l.StartsWith("[error]") && !l.Contains("Assets/Pavrin/Res/Open/Open.prefab"));
         Assert.DoesNotContain("is not resolved", r.stdout);
     }
 
