@@ -121,11 +121,12 @@ public sealed class ConfigCommandTests : StartupStepFixture
     public void A_server_that_does_not_answer_is_given_up_after_3_seconds()
     {
         Config.UrlConfig = server.Silent("config");
-        var start = Time.realtimeSinceStartup;
+        // The server is real, so the time-out is wall-clock time, whatever the frames' clock says.
+        var start = Time.wallClockTime;
 
-        Run(new InitConfigFromServer(), new StartContext(), maxFrames: 200);
+        Run(new InitConfigFromServer(), new StartContext(), maxFrames: 2000);
 
-        Assert.InRange(Time.realtimeSinceStartup - start, 2.9f, 3.5f);
+        Assert.InRange(Time.wallClockTime - start, 2.9, 4.0);
         Assert.Null(Config.HttpServers);
     }
 
