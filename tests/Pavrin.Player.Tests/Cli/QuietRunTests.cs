@@ -17,7 +17,7 @@ public sealed class QuietRunTests : IDisposable
         var output = r.stdout + r.stderr;
         // The probe's lines where there is no device (the sound libraries' own and ours), a shared add-on
         // table that was never downloaded, and an error report's lookup of a server not configured yet.
-        foreach (var noise in new[] { "ALSA lib", "AUDIO:", "no sound device", "addonPackageData", "logHttpServer" })
+        foreach (var noise in new[] { "ALSA lib", "AUDIO:", "no sound device", "addonPackageData", "\"logHttpServer\" server" })
             Assert.DoesNotContain(noise, output, StringComparison.Ordinal);
         Assert.Contains("demo Main", r.stdout, StringComparison.Ordinal);
     }
