@@ -11,25 +11,15 @@ internal static class PlayerProcess
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
-    /// <summary>Makes <paramref name="dataFolder"/> a data folder whose user agreed to the privacy terms at an
-    /// earlier run (the preference the first start asks for), unless it has preferences of its own.</summary>
-    public static void AgreedToPrivacy(string dataFolder)
-    {
-        var file = Path.Combine(dataFolder, "preferences.json");
-        if (File.Exists(file)) return;
-        Directory.CreateDirectory(dataFolder);
-        File.WriteAllText(file, "{\"IsAgreePrivacy\": 1}");
-    }
-
     /// <summary>Runs to the end; <paramref name="environment"/> sets variables for the child (a null value removes
     /// one). The data folder given by "--data" is one that agreed to the privacy terms before (see
-    /// <see cref="AgreedToPrivacy"/>), so the app starts at once, unless <paramref name="agreedToPrivacy"/> is
+    /// <see cref="PrivacyAgreement"/>), so the app starts at once, unless <paramref name="agreedToPrivacy"/> is
     /// false (a first run, which waits at the privacy page).</summary>
     public static Result Run(IEnumerable<string> args, bool needsDisplay = false, int timeoutSeconds = 60,
         IReadOnlyDictionary<string, string?>? environment = null, bool agreedToPrivacy = true)
     {
         var list = args.ToList();
-        if (agreedToPrivacy) AgreeInDataFolder(list);
+        if (agreedToPrivacy) PrivacyAgreement.GiveTo(list);
         var psi = StartInfo(list, needsDisplay, environment);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -47,7 +37,7 @@ internal static class PlayerProcess
     public static Running Start(IEnumerable<string> args, bool agreedToPrivacy = true)
     {
         var list = args.ToList();
-        if (agreedToPrivacy) AgreeInDataFolder(list);
+        if (agreedToPrivacy) PrivacyAgreement.GiveTo(list);
         var psi = StartInfo(list, needsDisplay: false, environment: null);
         // A test host started where SIGINT is ignored (a background job of a script) hands that on to its
         // children, and pavrin rightly keeps an ignored signal ignored: perl puts the default back, then execs.
@@ -79,23 +69,6 @@ internal static class PlayerProcess
             else psi.Environment[name] = value;
         }
         return psi;
-    }
-
-    static void AgreeInDataFolder(List<string> args)
-    {
-        var data = args.IndexOf("--data");
-        if (data >= 0 && data + 1 < args.Count && CanHold(args[data + 1])) AgreedToPrivacy(args[data + 1]);
-    }
-
-    // A folder that cannot be made (a test of that) is left for pavrin to refuse.
-    static bool CanHold(string folder)
-    {
-        for (var d = new DirectoryInfo(folder); d != null; d = d.Parent)
-        {
-            if (File.Exists(d.FullName)) return false;
-            if (d.Exists) return true;
-        }
-        return true;
     }
 
     static bool IgnoresInterrupt()

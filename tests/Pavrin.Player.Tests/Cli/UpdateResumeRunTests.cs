@@ -96,7 +96,7 @@ public sealed class UpdateResumeRunTests : System.IDisposable
     string RunUntil(string app, Func<bool> done, string? marker = null)
     {
         var data = Path.Combine(_root, "data");
-        PlayerProcess.AgreedToPrivacy(data);
+        PrivacyAgreement.GiveTo(data);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { PlayerProcess.PlayerDll, "run", "--app", app, "--headless", "--frames", "100000", "--data", data })
             psi.ArgumentList.Add(a);
