@@ -50,8 +50,8 @@ public sealed class FirstScreenSampleTests : IDisposable
         var app = Build();
         var shot = Path.Combine(_root, "screen.png");
 
-        var r = PlayerProcess.Run(["run", "--app", app, "--frames", "92", "--dt", "0.0333", "--size", "1280x720",
-            "--data", Path.Combine(_root, "data"), "--screenshot", shot + "@90"], needsDisplay: true);
+        var r = PlayerProcess.Run(["run", "--app", app, "--frames", "302", "--dt", "0.0333", "--size", "1280x720",
+            "--data", Path.Combine(_root, "data"), "--screenshot", shot + "@300"], needsDisplay: true);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var image = new Texture2D(2, 2);
