@@ -7,6 +7,8 @@
 // engine, which cannot reference the binding, is bound by Pavrin.Lua that way). A compilation that does not see
 // the registry (the engine's own) gets no wrappers, only the checks of its declarations.
 //
+// The binding's own C functions ([LuaHostFunction] bodies) get their entries from the same template.
+//
 // The pipeline is incremental: each type's model is its wrapper's source and its diagnostics as plain values,
 // so a type whose declaration did not change compares equal to the run before and its output is cached.
 using System.Linq;
@@ -22,7 +24,7 @@ public sealed class LuaSurfaceGenerator : IIncrementalGenerator
 {
     /// <summary>Tracking names of the pipeline's steps (read by the tests of its caching).</summary>
     public const string ExposedStep = "LuaExpose", VisibleStep = "ScriptVisible", ReferencedStep = "Referenced",
-        StrayStep = "StrayMarks", RegistrationStep = "Registration";
+        StrayStep = "StrayMarks", RegistrationStep = "Registration", HostStep = "HostFunctions";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -55,6 +57,19 @@ public sealed class LuaSurfaceGenerator : IIncrementalGenerator
                 {
                     foreach (var d in diagnostics) spc.ReportDiagnostic(d.ToDiagnostic());
                 });
+
+        var hosts = context.SyntaxProvider.ForAttributeWithMetadataName(HostFunction.AttributeName,
+                static (node, _) => node is MethodDeclarationSyntax,
+                static (ctx, _) => HostFunction.From((IMethodSymbol)ctx.TargetSymbol, ctx.Attributes[0]))
+            .WithTrackingName(HostStep);
+        context.RegisterSourceOutput(hosts, static (spc, h) =>
+        {
+            if (h.Fault != null) spc.ReportDiagnostic(h.Fault.ToDiagnostic());
+        });
+        context.RegisterSourceOutput(hosts.Collect().Select(static (all, _) => new EquatableArray<HostFunction>(all)), static (spc, all) =>
+        {
+            foreach (var (hint, source) in HostFunction.Write(all)) spc.AddSource(hint, SourceText.From(source, Encoding.UTF8));
+        });
 
         var names = exposed.Collect().Combine(visible.Collect()).Combine(referenced.Collect())
             .Select(static (all, _) => new EquatableArray<string>(all.Left.Left.Concat(all.Left.Right).Concat(all.Right)
