@@ -5,7 +5,9 @@ namespace Engine;
 
 /// <summary>An axis-aligned rectangle: its minimum corner (x, y) and its size. A plain value.</summary>
 [ScriptVisible(Constructors = true)]
-public readonly record struct Rect([property: ScriptMember] float x, [property: ScriptMember] float y, [property: ScriptMember] float width, [property: ScriptMember] float height)
+public readonly record struct Rect(
+    [property: ScriptMember] float x, [property: ScriptMember] float y, [property: ScriptMember] float width,
+    [property: ScriptMember] float height)
 {
     public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 
