@@ -11,9 +11,9 @@ namespace Pavrin.Lua.Generator;
 
 internal sealed class WrapperWriter
 {
-    const string Attr = "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
-    const string Fn = "(global::System.IntPtr)(delegate* unmanaged[Cdecl]<global::System.IntPtr, int>)&";
-    const string Optimized = "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]";
+    const string Attr = EntryTemplate.Attr;
+    const string Fn = EntryTemplate.Fn;
+    const string Optimized = EntryTemplate.Optimized;
 
     readonly SurfaceModel _m;
     readonly StringBuilder _sb = new();
@@ -69,7 +69,7 @@ internal sealed class WrapperWriter
 
     static string Escape(string s) => s.Replace("<", "&lt;").Replace(">", "&gt;");
 
-    static string Str(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+    internal static string Str(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
     string NextName(string prefix, string name) => prefix + "_" + name + "_" + (_counter++).ToString(CultureInfo.InvariantCulture);
 
@@ -94,28 +94,12 @@ internal sealed class WrapperWriter
         return m.Parameters.Length > 1 && comma >= 0 && comma < arrow ? full.Substring(comma + 2) : full.Substring(arrow);
     }
 
-    /// <summary>Opens a C function: the entry holds only the try block around a call of its body. The body
-    /// has no try block of its own, because a P/Invoke inside one is never inlined on 64-bit: each Lua C call
-    /// of the body would go through a stub with the full GC transition instead of a direct call.</summary>
+    /// <summary>Opens a C function: the entry of <see cref="EntryTemplate"/> and the head of its body.</summary>
     void Open(string name, string function)
     {
+        EntryTemplate.Write(_sb, name, name + "_Body", Str(function));
         _sb.AppendLine();
-        _sb.AppendLine("    " + Attr);
-        // Called only from native code, these never tier up on their own: compile them optimised at once.
-        _sb.AppendLine("    " + Optimized);
-        _sb.AppendLine($"    static int {name}(global::System.IntPtr L)");
-        _sb.AppendLine("    {");
-        _sb.AppendLine("        try");
-        _sb.AppendLine("        {");
-        _sb.AppendLine($"            return {name}_Body(L);");
-        _sb.AppendLine("        }");
-        _sb.AppendLine("        catch (global::System.Exception e)");
-        _sb.AppendLine("        {");
-        _sb.AppendLine($"            return global::Pavrin.Lua.LuaCall.Fail(L, e, {Str(function)});");
-        _sb.AppendLine("        }");
-        _sb.AppendLine("    }");
-        _sb.AppendLine();
-        _sb.AppendLine("    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining | global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]");
+        _sb.AppendLine("    " + EntryTemplate.Body);
         _sb.AppendLine($"    static int {name}_Body(global::System.IntPtr L)");
         _sb.AppendLine("    {");
         _sb.AppendLine($"        const string F = {Str(function)};");

@@ -8,6 +8,7 @@ namespace Engine;
 /// shared, not copied: callers must not change them. Destroying an asset drops its bytes. An asset is
 /// plain data: it may be made on any thread; once handed to the main thread it belongs there.
 /// </summary>
+[ScriptVisible]
 public abstract class Asset : EngineObject
 {
     static readonly UTF8Encoding Utf8 = new(false);
@@ -30,6 +31,7 @@ public abstract class Asset : EngineObject
     }
 
     /// <summary>The stored bytes (empty once the asset is destroyed). Shared: do not modify.</summary>
+    [ScriptMember]
     public byte[] bytes => _bytes;
 
     /// <summary>The asset's metadata from its bundle (empty when it has none); keys and values are text.</summary>

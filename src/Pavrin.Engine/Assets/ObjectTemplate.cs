@@ -9,6 +9,7 @@ namespace Engine;
 /// scene, inactive, and receives no notifications; it is destroyed with the template. Main thread only,
 /// except for construction (bundle reads make templates in the background; no scene object is made then).
 /// </summary>
+[ScriptVisible(Inherited = ["Instantiate"])]
 public sealed class ObjectTemplate : Asset
 {
     static readonly ConditionalWeakTable<SceneObject, ObjectTemplate> Prototypes = new();
@@ -37,6 +38,7 @@ public sealed class ObjectTemplate : Asset
     public Bundle? bundle { get; internal set; }
 
     /// <summary>The asset path the template was loaded under (its name in its bundle), or null.</summary>
+    [ScriptMember]
     public string? assetPath { get; internal set; }
 
     /// <summary>The template whose prototype <paramref name="root"/> is, or null.</summary>
@@ -74,6 +76,7 @@ public sealed class ObjectTemplate : Asset
     /// named after the template's root with "(Clone)" appended; it wakes top-down once placed.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes do not hold a template.</exception>
+    [ScriptMember]
     public SceneObject Instantiate(Transform? parent = null, bool worldPositionStays = false) =>
         EngineObject.Instantiate(root, parent, worldPositionStays);
 

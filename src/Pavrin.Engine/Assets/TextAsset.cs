@@ -4,6 +4,7 @@ namespace Engine;
 /// Text or raw bytes from a bundle (kinds <see cref="AssetKind.Text"/> and <see cref="AssetKind.Bytes"/>).
 /// <see cref="text"/> is decoded from the bytes on first use and kept.
 /// </summary>
+[ScriptVisible]
 public sealed class TextAsset : Asset
 {
     string? _text;
@@ -19,6 +20,7 @@ public sealed class TextAsset : Asset
     }
 
     /// <summary>The bytes as UTF-8 text (a leading byte-order mark is not part of it).</summary>
+    [ScriptMember]
     public string text => _text ??= DecodeText();
 
     private protected override void OnDestroyed() => _text = string.Empty;

@@ -8,6 +8,7 @@ using System.Text;
 
 namespace Engine;
 
+[ScriptVisible]
 public enum LogType
 {
     Info = 0,
@@ -19,6 +20,7 @@ public enum LogType
 /// <summary>Handler of <see cref="Log.messageReceived"/>.</summary>
 public delegate void LogMessageHandler(string text, string stackTrace, LogType type);
 
+[ScriptVisible]
 public static class Log
 {
     static readonly object Gate = new();
@@ -29,6 +31,7 @@ public static class Log
 
     /// <summary>Raised for every line, after it was written, on the thread that wrote it. A handler that
     /// throws is dropped from this one delivery; a handler that logs does not re-enter the event.</summary>
+    [ScriptMember]
     public static event LogMessageHandler? messageReceived;
 
     /// <summary>Lowest level that reaches the console (every level reaches the file and the event).</summary>
@@ -63,11 +66,14 @@ public static class Log
         }
     }
 
+    [ScriptMember]
     public static void Info(object? message) => Write(LogType.Info, Text(message), string.Empty);
 
+    [ScriptMember]
     public static void Warning(object? message) => Write(LogType.Warning, Text(message), string.Empty);
 
     /// <summary>An error line; its stack trace is the caller's.</summary>
+    [ScriptMember]
     public static void Error(object? message) => Write(LogType.Error, Text(message), CallerTrace());
 
     /// <summary>An exception line: the exception's type and message as text, its own stack trace.</summary>

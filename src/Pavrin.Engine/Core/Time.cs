@@ -5,9 +5,11 @@ namespace Engine;
 /// loop's clock (real or manual) feeds them, so under the manual clock "real time" advances by the chosen
 /// time per frame and never by the wall clock.
 /// </summary>
+[ScriptVisible]
 public static class Time
 {
     /// <summary>Seconds since the loop started, from its clock (real or manual), unaffected by the time scale.</summary>
+    [ScriptMember]
     public static float realtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
 
     public static double RealtimeSinceStartupAsDouble => Clock?.Now ?? 0;
@@ -21,27 +23,35 @@ public static class Time
     public static double wallClockTime => WallClock?.Now ?? 0;
 
     /// <summary>Scaled seconds since the first frame began.</summary>
+    [ScriptMember]
     public static float time { get; internal set; }
 
     /// <summary>Unscaled seconds since the first frame began.</summary>
+    [ScriptMember]
     public static float unscaledTime { get; internal set; }
 
     /// <summary>Scaled seconds from the previous frame to this one (capped by <see cref="maximumDeltaTime"/>).</summary>
+    [ScriptMember]
     public static float deltaTime { get; internal set; }
 
     /// <summary>Unscaled seconds from the previous frame to this one.</summary>
+    [ScriptMember]
     public static float unscaledDeltaTime { get; internal set; }
 
     /// <summary>Frames begun since the loop started; the first frame is 1.</summary>
+    [ScriptMember]
     public static int frameCount { get; internal set; }
 
     /// <summary>Multiplier of scaled time; 0 pauses scaled time, routines' real-time waits go on.</summary>
+    [ScriptMember]
     public static float timeScale { get; set; } = 1f;
 
     /// <summary>Step of the fixed-step notifications in scaled seconds.</summary>
+    [ScriptMember]
     public static float fixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Longest scaled step one frame may take (a stall does not become one huge step).</summary>
+    [ScriptMember]
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
     internal static IClock? Clock { get; set; }

@@ -5,6 +5,7 @@ namespace Engine;
 /// used in a window, a GPU texture. <see cref="Texture2D"/> keeps CPU pixels and uploads them;
 /// <see cref="RenderTexture"/> is a render target that cameras draw into. Main thread only.
 /// </summary>
+[ScriptVisible]
 public abstract class Texture : EngineObject
 {
     private protected Texture(int width, int height)
@@ -15,8 +16,10 @@ public abstract class Texture : EngineObject
         this.height = height;
     }
 
+    [ScriptMember]
     public int width { get; private protected set; }
 
+    [ScriptMember]
     public int height { get; private protected set; }
 
     /// <summary>Makes the GPU texture current (creating it on first use). Does nothing and returns false

@@ -9,6 +9,7 @@ namespace Engine;
 /// them on first use in a window (<see cref="EnsureUploaded"/>) and refreshed after the pixels change.
 /// The texture owns its GPU copy: <see cref="Unload"/> or destroying the texture frees it. Main thread only.
 /// </summary>
+[ScriptVisible(Inherited = ["width", "height"])]
 public sealed class Texture2D : Texture
 {
     static readonly byte[] PngMagic = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

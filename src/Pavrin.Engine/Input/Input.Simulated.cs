@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+[ScriptVisible]
 public static partial class Input
 {
     /// <summary>
@@ -9,6 +10,7 @@ public static partial class Input
     /// screen. It is merged into the next frames' state on top of the window's devices, so it works headless
     /// too. Tests drive scripts and screens with it. Main thread only.
     /// </summary>
+    [ScriptVisible]
     public static class Simulated
     {
         static readonly HashSet<KeyCode> Held = new(), Taps = new();
@@ -20,26 +22,36 @@ public static partial class Input
         public static bool mouseUsed => _mouse != null;
 
         /// <summary>Holds the key down from the next frame on, until <see cref="Release"/>.</summary>
+        [ScriptMember]
         public static void Press(KeyCode key) => Held.Add(key);
 
+        [ScriptMember]
         public static void Release(KeyCode key) => Held.Remove(key);
 
         /// <summary>A press and a release within the next frame.</summary>
+        [ScriptMember]
         public static void Tap(KeyCode key) => Taps.Add(key);
 
+        [ScriptMember]
         public static void PressButton(int button) => _buttons |= 1 << button;
 
+        [ScriptMember]
         public static void ReleaseButton(int button) => _buttons &= ~(1 << button);
 
+        [ScriptMember]
         public static void TapButton(int button) => _buttonTaps |= 1 << button;
 
+        [ScriptMember]
         public static void MoveMouse(Vector2 position) => _mouse = position;
 
+        [ScriptMember]
         public static void Scroll(float amount) => _wheel += amount;
 
         /// <summary>Puts the finger down at, or moves it to, <paramref name="position"/>.</summary>
+        [ScriptMember]
         public static void Touch(int fingerId, Vector2 position) => Fingers[fingerId] = position;
 
+        [ScriptMember]
         public static void Lift(int fingerId) => Fingers.Remove(fingerId);
 
         internal static void Apply(InputFrame frame, InputFrame last)

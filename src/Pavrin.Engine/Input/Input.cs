@@ -14,6 +14,7 @@ public static partial class Input
     static InputFrame _now = new(), _last = new();
 
     /// <summary>Whether there is a pointer at all: the device's, or a simulated mouse.</summary>
+    [ScriptMember]
     public static bool mousePresent => Platform.current.input.hasPointer || Simulated.mouseUsed;
 
     /// <summary>The characters typed since the last frame (empty when none).</summary>
@@ -23,30 +24,38 @@ public static partial class Input
     public static bool GetKeyRepeat(KeyCode key) => _now.keysPressed.Contains(key) || _now.keysRepeated.Contains(key);
 
     /// <summary>The mouse position (z is 0).</summary>
+    [ScriptMember]
     public static Vector3 mousePosition => new(_now.mouse.X, _now.mouse.Y, 0);
 
     /// <summary>How far the mouse moved since the last frame.</summary>
     public static Vector2 mouseDelta => _now.mouse - _last.mouse;
 
     /// <summary>The wheel's movement this frame (positive away from the user).</summary>
+    [ScriptMember]
     public static float mouseScrollDelta => _now.wheel;
 
     /// <summary>Whether the mouse button (0 left, 1 right, 2 middle) is held.</summary>
+    [ScriptMember(Leaf = true)]
     public static bool GetMouseButton(int button) => Button(_now.buttons, button);
 
     /// <summary>Whether the mouse button went down this frame.</summary>
+    [ScriptMember(Leaf = true)]
     public static bool GetMouseButtonDown(int button) => Button(_now.buttonsPressed, button);
 
     /// <summary>Whether the mouse button was released this frame.</summary>
+    [ScriptMember(Leaf = true)]
     public static bool GetMouseButtonUp(int button) => Button(_now.buttonsReleased, button);
 
     /// <summary>Whether the key is held.</summary>
+    [ScriptMember]
     public static bool GetKey(KeyCode key) => key >= KeyCode.Mouse0 ? GetMouseButton(key - KeyCode.Mouse0) : _now.keys.Contains(key);
 
     /// <summary>Whether the key went down this frame (a press and release within one frame counts).</summary>
+    [ScriptMember]
     public static bool GetKeyDown(KeyCode key) => key >= KeyCode.Mouse0 ? GetMouseButtonDown(key - KeyCode.Mouse0) : _now.keysPressed.Contains(key);
 
     /// <summary>Whether the key was released this frame.</summary>
+    [ScriptMember]
     public static bool GetKeyUp(KeyCode key) => key >= KeyCode.Mouse0 ? GetMouseButtonUp(key - KeyCode.Mouse0) : _now.keysReleased.Contains(key);
 
     /// <summary>
@@ -55,6 +64,7 @@ public static partial class Input
     /// and "Mouse ScrollWheel" (a tenth of the wheel's movement). The keyboard axes are raw: no smoothing.
     /// </summary>
     /// <exception cref="ArgumentException">There is no axis of that name.</exception>
+    [ScriptMember]
     public static float GetAxis(string axisName) => axisName switch
     {
         "Horizontal" => KeyAxis(KeyCode.RightArrow, KeyCode.D) - KeyAxis(KeyCode.LeftArrow, KeyCode.A),
@@ -68,10 +78,12 @@ public static partial class Input
     /// <summary>The fingers on the screen this frame, ended ones included in the frame they ended.</summary>
     public static IReadOnlyList<Touch> touches => _now.touches;
 
+    [ScriptMember]
     public static int touchCount => _now.touches.Count;
 
     /// <summary>The touch at <paramref name="index"/> of <see cref="touches"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">There are not that many touches.</exception>
+    [ScriptMember]
     public static Touch GetTouch(int index) =>
         (uint)index < (uint)_now.touches.Count ? _now.touches[index]
             : throw new ArgumentOutOfRangeException(nameof(index), index, "there are " + _now.touches.Count + " touches this frame");

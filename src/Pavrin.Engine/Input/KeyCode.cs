@@ -4,6 +4,7 @@ namespace Engine;
 /// The engine's key codes, the numbers scripts pass as an int: printable keys are their lower-case ASCII
 /// codes, the rest the classic engine numbering (so 27 is Escape, which is also a phone's back button).
 /// </summary>
+[ScriptVisible]
 public enum KeyCode
 {
     None = 0,

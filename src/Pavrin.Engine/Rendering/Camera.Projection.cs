@@ -5,6 +5,7 @@ namespace Engine;
 public sealed partial class Camera
 {
     /// <summary>A world point in screen pixels (origin bottom-left, y up); z is the distance in front of the camera.</summary>
+    [ScriptMember]
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var local = ToCameraSpace(world);
@@ -16,6 +17,7 @@ public sealed partial class Camera
     }
 
     /// <summary>The world point at screen pixel (x, y) and <paramref name="screen"/>.Z world units in front of the camera.</summary>
+    [ScriptMember]
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var px = pixelRect;

@@ -10,6 +10,7 @@ namespace Engine;
 /// window and y up (pointer positions use the same); z in screen points is the distance in front of the
 /// camera in world units. Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed partial class Camera : Component
 {
     static readonly List<Camera> Enabled = new();
@@ -20,6 +21,7 @@ public sealed partial class Camera : Component
     [SerializeField] RenderTexture? _targetTexture;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    [ScriptMember]
     public static Camera? main
     {
         get
@@ -48,10 +50,12 @@ public sealed partial class Camera : Component
         }
     }
 
+    [ScriptMember]
     [field: SerializeField] public bool orthographic { get; set; } = true;
 
     /// <summary>Half the height of the view in world units (orthographic cameras).</summary>
     /// <exception cref="ArgumentOutOfRangeException">The size is 0 or less.</exception>
+    [ScriptMember]
     public float orthographicSize
     {
         get => _orthographicSize;
@@ -63,29 +67,38 @@ public sealed partial class Camera : Component
     }
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
+    [ScriptMember]
     [field: SerializeField] public float fieldOfView { get; set; } = 60f;
 
+    [ScriptMember]
     [field: SerializeField] public float nearClipPlane { get; set; } = 0.3f;
 
+    [ScriptMember]
     [field: SerializeField] public float farClipPlane { get; set; } = 1000f;
 
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
+    [ScriptMember]
     [field: SerializeField] public float depth { get; set; }
 
+    [ScriptMember]
     [field: SerializeField] public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
 
+    [ScriptMember]
     [field: SerializeField] public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
 
     /// <summary>Bit mask of the object layers this camera shows (bit n for layer n); all by default.</summary>
+    [ScriptMember]
     [field: SerializeField] public int cullingMask { get; set; } = -1;
 
     /// <summary>Width over height of the viewport in pixels, unless set; <see cref="ResetAspect"/> goes back to that.</summary>
+    [ScriptMember]
     public float aspect
     {
         get => _aspect ?? (pixelHeight > 0 ? pixelWidth / pixelHeight : 1f);
         set => _aspect = value;
     }
 
+    [ScriptMember]
     public void ResetAspect() => _aspect = null;
 
     /// <summary>The viewport as fractions of the screen (0, 0, 1, 1 is the whole screen).</summary>
@@ -98,8 +111,10 @@ public sealed partial class Camera : Component
     /// <summary>The viewport in pixels (origin bottom-left) of the screen, or of the target texture.</summary>
     public Rect pixelRect => new(_rect.x * targetWidth, _rect.y * targetHeight, _rect.width * targetWidth, _rect.height * targetHeight);
 
+    [ScriptMember]
     public float pixelWidth => _rect.width * targetWidth;
 
+    [ScriptMember]
     public float pixelHeight => _rect.height * targetHeight;
 
     /// <summary>The render texture this camera draws into instead of the screen (null: the screen; a

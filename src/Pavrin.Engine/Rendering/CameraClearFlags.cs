@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>What a camera does to its viewport before it draws.</summary>
+[ScriptVisible]
 public enum CameraClearFlags
 {
     /// <summary>Fill the viewport with the background colour (there is no sky; this is the same as <see cref="SolidColor"/>).</summary>

@@ -13,6 +13,7 @@ public sealed partial class RenderTexture
     /// else a new one is made. Give it back with <see cref="ReleaseTemporary"/>; its image is not cleared.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">A side is 0 or less.</exception>
+    [ScriptMember]
     public static RenderTexture GetTemporary(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -36,6 +37,7 @@ public sealed partial class RenderTexture
     /// <see cref="TemporaryIdleFrames"/> frames is destroyed. A texture released twice, or one that did
     /// not come from <see cref="GetTemporary"/>, is a warning and left as it is.
     /// </summary>
+    [ScriptMember]
     public static void ReleaseTemporary(RenderTexture temp)
     {
         ArgumentNullException.ThrowIfNull(temp);

@@ -10,12 +10,14 @@ namespace Engine;
 /// can draw with. <see cref="ReadPixels"/> copies its image back into a <see cref="Texture2D"/>. Drawing
 /// into it without a window does nothing. Main thread only.
 /// </summary>
+[ScriptVisible(Inherited = ["width", "height"])]
 public sealed partial class RenderTexture : Texture
 {
     GpuHandle _target, _texture;
     bool _created;
 
     /// <exception cref="ArgumentOutOfRangeException">A side is 0 or less.</exception>
+    [ScriptMember]
     public RenderTexture(int width, int height) : base(width, height) { }
 
     public override string name { get; set; } = string.Empty;

@@ -13,6 +13,7 @@ namespace Engine;
 /// <see cref="material"/> its own copy (made on first use), and a property block
 /// (<see cref="SetPropertyBlock"/>) overrides values of the material for this renderer alone. Main thread only.
 /// </summary>
+[ScriptVisible(Inherited = ["enabled"])]
 public abstract class Renderer : Component
 {
     /// <summary>The enabled renderers in the order they were enabled (the batch reads them each frame).</summary>
@@ -30,6 +31,7 @@ public abstract class Renderer : Component
     /// <summary>The material renderers draw with when none is set: the default UI shader, white.</summary>
     public static Material defaultMaterial => _defaultMaterial ??= new Material(Shader.DefaultName) { name = "Default Renderer Material" };
 
+    [ScriptMember]
     public int sortingLayerID
     {
         get => _sortingLayerID;
@@ -37,6 +39,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The sorting layer by name; an unknown name selects the default layer.</summary>
+    [ScriptMember]
     public string sortingLayerName
     {
         get => SortingLayer.IDToName(_sortingLayerID);
@@ -44,6 +47,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Order within the sorting layer; higher draws later, over lower.</summary>
+    [ScriptMember]
     public int sortingOrder
     {
         get => _sortingOrder;
@@ -51,6 +55,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The material drawn with, possibly shared with other renderers (the default one unless set).</summary>
+    [ScriptMember]
     public Material sharedMaterial
     {
         get => _sharedMaterial ?? defaultMaterial;
@@ -64,6 +69,7 @@ public abstract class Renderer : Component
     /// <summary>This renderer's own material: the first read makes a copy of the shared material
     /// (named "… (Instance)") and draws with it from then on, so changing it touches no other renderer.
     /// A material set here is taken as this renderer's own.</summary>
+    [ScriptMember]
     public Material material
     {
         get

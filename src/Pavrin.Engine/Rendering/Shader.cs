@@ -11,6 +11,7 @@ namespace Engine;
 /// or from a bundle's shader asset (<see cref="Register(ShaderData)"/>). The uniforms declared in the
 /// sources are the shader's properties (<see cref="HasProperty"/>). Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed class Shader : EngineObject
 {
     /// <summary>The name of the built-in UI shader.</summary>
@@ -59,6 +60,7 @@ public sealed class Shader : EngineObject
     }
 
     /// <summary>The shader registered under <paramref name="name"/>, or null when there is none.</summary>
+    [ScriptMember]
     public static Shader? Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -6,6 +6,7 @@ namespace Engine;
 /// A rectangle of a texture to draw. The rectangle is in texture pixels with the origin at the bottom-left
 /// corner of the image (y up), the pivot a fraction of the rectangle. The sprite does not own the texture.
 /// </summary>
+[ScriptVisible]
 public sealed class Sprite : EngineObject
 {
     Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
@@ -18,12 +19,16 @@ public sealed class Sprite : EngineObject
 
     public override string name { get; set; } = string.Empty;
 
+    [ScriptMember]
     public Texture2D texture { get; }
 
+    [ScriptMember]
     public Rect rect { get; }
 
+    [ScriptMember]
     public Vector2 pivot { get; }
 
+    [ScriptMember]
     public float pixelsPerUnit { get; }
 
     Rect _uv;
@@ -48,6 +53,7 @@ public sealed class Sprite : EngineObject
 
     /// <summary>A sprite of that part of the texture.</summary>
     /// <exception cref="ArgumentException">The rectangle is empty or reaches outside the texture.</exception>
+    [ScriptMember]
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -58,6 +64,7 @@ public sealed class Sprite : EngineObject
     }
 
     /// <summary>A sprite of the whole texture, pivot in the middle.</summary>
+    [ScriptMember]
     public static Sprite Create(Texture2D texture) => Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 
     internal override void DestroyNow() => isDestroyed = true;

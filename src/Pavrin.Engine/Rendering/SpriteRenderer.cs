@@ -6,6 +6,7 @@ namespace Engine;
 /// <see cref="flipX"/> and <see cref="flipY"/> mirror the image within that rectangle. Nothing is drawn
 /// without a sprite. Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed class SpriteRenderer : Renderer
 {
     [SerializeField] Sprite? _sprite;
@@ -13,6 +14,7 @@ public sealed class SpriteRenderer : Renderer
     [SerializeField] bool _flipX;
     [SerializeField] bool _flipY;
 
+    [ScriptMember]
     public Sprite? sprite
     {
         get => _sprite;
@@ -20,6 +22,7 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>The tint, multiplied with the sprite's pixels (the vertex colour).</summary>
+    [ScriptMember]
     public Color color
     {
         get => _color;
@@ -27,6 +30,7 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Mirrors the image left to right (the rectangle stays where it is).</summary>
+    [ScriptMember]
     public bool flipX
     {
         get => _flipX;
@@ -34,6 +38,7 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Mirrors the image top to bottom (the rectangle stays where it is).</summary>
+    [ScriptMember]
     public bool flipY
     {
         get => _flipY;

@@ -9,8 +9,10 @@ namespace Engine;
 /// so a 10-pixel font at character size 1 stands one unit high. Drawn with the renderer's material and
 /// sorting like every renderer. Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed class TextMesh : Renderer
 {
+    [ScriptVisible]
     public enum TextAlignment { Left = 0, Center = 1, Right = 2 }
 
     const float UnitsPerPixel = 0.1f;
@@ -20,6 +22,7 @@ public sealed class TextMesh : Renderer
     [SerializeField] Font? _font;
 
     /// <summary>The text, tags included; null reads as empty.</summary>
+    [ScriptMember]
     public string text
     {
         get => _text;
@@ -34,21 +37,27 @@ public sealed class TextMesh : Renderer
         set => _font = value;
     }
 
+    [ScriptMember]
     [field: SerializeField] public int fontSize { get; set; } = 13;
 
     [field: SerializeField] public FontStyle fontStyle { get; set; }
 
     /// <summary>World units per font pixel, times ten.</summary>
+    [ScriptMember]
     [field: SerializeField] public float characterSize { get; set; } = 1;
 
+    [ScriptMember]
     [field: SerializeField] public float lineSpacing { get; set; } = 1;
 
     /// <summary>Which point of the text's box sits on the object's origin.</summary>
+    [ScriptMember]
     [field: SerializeField] public TextAnchor anchor { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>How lines of different widths line up with each other.</summary>
+    [ScriptMember]
     [field: SerializeField] public TextAlignment alignment { get; set; } = TextAlignment.Left;
 
+    [ScriptMember]
     [field: SerializeField] public Color color { get; set; } = Color.white;
 
     [field: SerializeField] public bool richText { get; set; } = true;

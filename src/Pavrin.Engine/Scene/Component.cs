@@ -8,6 +8,7 @@ namespace Engine;
 /// exception level with its stack trace and the frame goes on. Only the notifications a type overrides
 /// cost anything per frame.
 /// </summary>
+[ScriptVisible]
 public abstract class Component : EngineObject
 {
     SceneObject? _sceneObject;
@@ -22,8 +23,10 @@ public abstract class Component : EngineObject
     internal ComponentTypeInfo? info;
 
     /// <summary>The scene object this component is on.</summary>
+    [ScriptMember]
     public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
 
+    [ScriptMember]
     public Transform transform => sceneObject.transform;
 
     internal SceneObject? sceneObjectOrNull => _sceneObject;
@@ -34,10 +37,12 @@ public abstract class Component : EngineObject
         set => sceneObject.name = value;
     }
 
+    [ScriptMember]
     public string tag => sceneObject.tag;
 
     /// <summary>Whether the component wants its notifications. Changing it while the scene object is
     /// active in the hierarchy calls <see cref="OnEnable"/> or <see cref="OnDisable"/> at once.</summary>
+    [ScriptMember]
     public bool enabled
     {
         get => _enabled;
@@ -52,6 +57,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled and on a scene object that is active in the hierarchy.</summary>
+    [ScriptMember]
     public bool isActiveAndEnabled => _enabled && _sceneObject is { activeInHierarchy: true } && !isDestroyed;
 
     internal void Attach(SceneObject so)
@@ -105,6 +111,7 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
 
+    [ScriptMember]
     public Component? GetComponent(Type type) => sceneObject.GetComponent(type);
 
     public T AddComponent<T>() where T : Component, new() => sceneObject.AddComponent<T>();
@@ -115,6 +122,7 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => sceneObject.GetComponentInParent<T>();
 
     /// <summary>Sends a message to every component of this object (see <see cref="SceneObject.SendMessage"/>).</summary>
+    [ScriptMember]
     public void SendMessage(string method, object? value = null) => sceneObject.SendMessage(method, value);
 
     // Routines ----------------------------------------------------------------------------------------

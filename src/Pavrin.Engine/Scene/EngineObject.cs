@@ -5,6 +5,7 @@ namespace Engine;
 /// Destruction is deferred to the end of the frame; <see cref="IsAlive"/> tells a live object from a
 /// destroyed one (references to destroyed objects stay valid C# references).
 /// </summary>
+[ScriptVisible]
 public abstract class EngineObject
 {
     static int _nextId;
@@ -12,19 +13,24 @@ public abstract class EngineObject
     protected EngineObject() { instanceId = Interlocked.Increment(ref _nextId); }
 
     /// <summary>Unique per object for the process.</summary>
+    [ScriptMember]
     public int instanceId { get; }
 
+    [ScriptMember]
     public abstract string name { get; set; }
 
     /// <summary>True once the object has been destroyed (after the deferred destruction ran).</summary>
+    [ScriptMember]
     public bool isDestroyed { get; internal set; }
 
     /// <summary>True once destruction was asked, whether or not it has run yet.</summary>
     public bool isDestroyPending { get; internal set; }
 
+    [ScriptMember]
     public static bool IsAlive(EngineObject? o) => o != null && !o.isDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame (a scene object with its whole subtree).</summary>
+    [ScriptMember]
     public static void Destroy(EngineObject? o)
     {
         if (o == null || o.isDestroyed || o.isDestroyPending) return;
@@ -33,6 +39,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Destroys the object now, with its notifications. Prefer <see cref="Destroy"/> inside a frame.</summary>
+    [ScriptMember]
     public static void DestroyImmediate(EngineObject? o)
     {
         if (o == null || o.isDestroyed) return;
@@ -46,6 +53,7 @@ public abstract class EngineObject
     /// components and children, placed under <paramref name="parent"/> (the scene root when null). An object
     /// template gives a copy of its tree (see <see cref="ObjectTemplate.Instantiate"/>), when
     /// <typeparamref name="T"/> admits a scene object.</summary>
+    [ScriptMember]
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false)
         where T : EngineObject
     {

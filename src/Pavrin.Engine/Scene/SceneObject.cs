@@ -7,6 +7,7 @@ namespace Engine;
 /// A node of the scene: a name, an active state, a layer, a tag, a <see cref="Transform"/> that places it
 /// in the hierarchy, and its components (the transform first). Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed class SceneObject : EngineObject
 {
     static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> MessageTargets = new();
@@ -17,10 +18,12 @@ public sealed class SceneObject : EngineObject
     int _layer;
 
     /// <summary>Makes an active scene object at the scene root, with a plain <see cref="Transform"/>.</summary>
+    [ScriptMember]
     public SceneObject(string name = "SceneObject") : this(name, new Transform()) { }
 
     /// <summary>Makes an active scene object at the scene root whose transform is of the given kind
     /// (a rectangle transform for UI objects, for example).</summary>
+    [ScriptMember]
     public SceneObject(string name, Transform transform) : this(name, transform, detached: false) { }
 
     SceneObject(string name, Transform transform, bool detached)
@@ -46,8 +49,10 @@ public sealed class SceneObject : EngineObject
         set => _name = value ?? "";
     }
 
+    [ScriptMember]
     public Transform transform { get; private set; }
 
+    [ScriptMember]
     public int layer
     {
         get => _layer;
@@ -58,17 +63,22 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    [ScriptMember]
     public string tag { get; set; } = "Untagged";
 
     /// <summary>The object's own active state.</summary>
+    [ScriptMember]
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>
+    [ScriptMember]
     public bool activeInHierarchy { get; internal set; }
 
+    [ScriptMember]
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>Sets the own active state; the subtree's components are enabled or disabled at once.</summary>
+    [ScriptMember]
     public void SetActive(bool value)
     {
         if (_activeSelf == value || isDestroyed) return;
@@ -94,6 +104,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Adds a new component; when the object is active in the hierarchy it is awoken and enabled now.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    [ScriptMember]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
@@ -128,6 +139,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    [ScriptMember]
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -209,6 +221,7 @@ public sealed class SceneObject : EngineObject
     /// when it takes none. Exceptions are logged; nothing is sent to a destroyed or inactive object.
     /// Returns the number of calls made.
     /// </summary>
+    [ScriptMember]
     public int SendMessage(string method, object? value = null)
     {
         if (isDestroyed || !activeInHierarchy) return 0;
@@ -242,6 +255,7 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>The first active scene object with that name, or with a path ("Root/Child/Leaf") whose
     /// first element is a root object; null when none.</summary>
+    [ScriptMember]
     public static SceneObject? Find(string nameOrPath) => Scene.Find(nameOrPath);
 
     internal override void DestroyNow() => DestroyNowInternal();

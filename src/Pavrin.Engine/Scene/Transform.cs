@@ -7,6 +7,7 @@ namespace Engine;
 /// siblings. World values are derived on demand and cached until the object or an ancestor moves.
 /// Conventions: row vectors (System.Numerics), y up, rotations in degrees about Z for 2D content.
 /// </summary>
+[ScriptVisible]
 public class Transform : Component
 {
     Vector3 _localPosition;
@@ -17,12 +18,14 @@ public class Transform : Component
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _worldDirty = true;
 
+    [ScriptMember]
     public Transform? parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
+    [ScriptMember]
     public Transform root
     {
         get
@@ -33,22 +36,27 @@ public class Transform : Component
         }
     }
 
+    [ScriptMember]
     public int childCount => _children.Count;
 
+    [ScriptMember]
     public Transform GetChild(int index) => _children[index];
 
+    [ScriptMember]
     public Vector3 localPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    [ScriptMember]
     public Quaternion localRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    [ScriptMember]
     public Vector3 localScale
     {
         get => _localScale;
@@ -56,12 +64,14 @@ public class Transform : Component
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z first, then X, then Y), each in [0, 360).</summary>
+    [ScriptMember]
     public Vector3 localEulerAngles
     {
         get => EulerAngles.FromQuaternion(_localRotation);
         set => localRotation = EulerAngles.ToQuaternion(value);
     }
 
+    [ScriptMember]
     public Vector3 position
     {
         get => localToWorldMatrix.Translation;
@@ -76,12 +86,14 @@ public class Transform : Component
         }
     }
 
+    [ScriptMember]
     public Quaternion rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.rotation);
         set => localRotation = _parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
     }
 
+    [ScriptMember]
     public Vector3 eulerAngles
     {
         get => EulerAngles.FromQuaternion(rotation);
@@ -89,6 +101,7 @@ public class Transform : Component
     }
 
     /// <summary>The product of the scales up to the root (exact without rotated non-uniform parents).</summary>
+    [ScriptMember]
     public Vector3 lossyScale => _parent == null ? _localScale : _localScale * _parent.lossyScale;
 
     public Matrix4x4 localMatrix =>
@@ -117,8 +130,10 @@ public class Transform : Component
         }
     }
 
+    [ScriptMember]
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
+    [ScriptMember]
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
     /// <summary>Raised after this transform or an ancestor moved (rectangle layouts listen to it).</summary>
@@ -137,6 +152,7 @@ public class Transform : Component
     /// With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept;
     /// otherwise the local values are. Active states and notifications follow the new place.
     /// </summary>
+    [ScriptMember]
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
@@ -172,9 +188,11 @@ public class Transform : Component
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    [ScriptMember(Leaf = true)]
     public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : Scene.RootIndexOf(sceneObject);
 
     /// <summary>Moves this transform to that index among its siblings (clamped to the valid range).</summary>
+    [ScriptMember]
     public void SetSiblingIndex(int index)
     {
         var list = _parent != null ? _parent._children : null;
@@ -191,14 +209,17 @@ public class Transform : Component
         Lifecycle.ChildrenChanged(_parent!);
     }
 
+    [ScriptMember]
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    [ScriptMember]
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>
     /// The descendant at a path of child names separated by "/" ("Dialog/Btn_Confirm"), looking only at
     /// direct children at each step, inactive ones included; the first match of a name wins. Null when absent.
     /// </summary>
+    [ScriptMember]
     public Transform? Find(string path)
     {
         var t = this;
@@ -214,6 +235,7 @@ public class Transform : Component
         return t;
     }
 
+    [ScriptMember]
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t._parent)

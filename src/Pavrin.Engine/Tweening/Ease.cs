@@ -6,6 +6,7 @@ namespace Engine;
 /// 1.70158 of the change), Elastic (amplitude 1, period 0.3 of the loop) and Bounce. The default of new
 /// tweens is <see cref="OutQuad"/> (see <see cref="Tweens.defaultEase"/>).
 /// </summary>
+[ScriptVisible]
 public enum Ease
 {
     Linear,

@@ -2,6 +2,7 @@ namespace Engine;
 
 // Playback is absolute: GoTo(t) puts the tween where it is t seconds after its start, so a frame step, a
 // completion and a sequence moving its children back and forth all take the same path.
+[ScriptVisible]
 public abstract partial class Tween
 {
     // Frame times are floats; a tween a rounding error away from its end is at its end.

@@ -21,6 +21,7 @@ public abstract partial class Tween
     /// <summary>A tween of a number from the getter's value (read when the delay is over) to
     /// <paramref name="endValue"/> over <paramref name="duration"/> seconds, handing every step to the setter.
     /// A duration of 0 or less jumps to the end at the first step.</summary>
+    [ScriptMember]
     public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -29,12 +30,15 @@ public abstract partial class Tween
     }
 
     /// <summary>Seconds of one loop (for a sequence: up to the end of its last item).</summary>
+    [ScriptMember]
     public abstract float duration { get; }
 
     /// <summary>Seconds waited before the first loop starts.</summary>
+    [ScriptMember]
     public float delay { get; internal set; }
 
     /// <summary>Number of loops to play; -1 plays for ever.</summary>
+    [ScriptMember]
     public int loops { get; internal set; } = 1;
 
     public LoopType loopType { get; internal set; }
@@ -49,18 +53,22 @@ public abstract partial class Tween
     public EngineObject? link { get; internal set; }
 
     /// <summary>False once the tween was killed (by <see cref="Kill"/>, by completing, or with its link).</summary>
+    [ScriptMember]
     public bool isActive { get; private set; } = true;
 
     /// <summary>False while paused; a paused tween keeps its place.</summary>
+    [ScriptMember]
     public bool isPlaying { get; private set; } = true;
 
     /// <summary>True once every loop has played.</summary>
+    [ScriptMember]
     public bool isComplete { get; private set; }
 
     /// <summary>Loops played to their end so far.</summary>
     public int completedLoops { get; private set; }
 
     /// <summary>Seconds played, the delay included.</summary>
+    [ScriptMember]
     public float elapsed => (float)_elapsed;
 
     /// <summary>The sequence that drives this tween, when it was added to one.</summary>
@@ -71,6 +79,7 @@ public abstract partial class Tween
     /// <summary>Stops the tween for good. With <paramref name="complete"/> it first jumps to its end (an endless
     /// tween to the end of its current loop), giving the final value and its update and completion callbacks.
     /// Killing a dead tween does nothing; a tween inside a sequence cannot be killed alone (a warning).</summary>
+    [ScriptMember]
     public void Kill(bool complete = false)
     {
         if (!isActive) return;
@@ -90,8 +99,10 @@ public abstract partial class Tween
     }
 
     /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
+    [ScriptMember]
     public void Pause() => isPlaying = false;
 
+    [ScriptMember]
     public void Play() => isPlaying = true;
 
     internal bool CountsThisFrame => isPlaying && Time.frameCount != _createdFrame;

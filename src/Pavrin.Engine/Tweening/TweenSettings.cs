@@ -2,8 +2,10 @@ namespace Engine;
 
 /// <summary>The chained set-up of a tween: each call changes the tween and returns it. Loops and delay must
 /// be set before the tween starts or joins a sequence; the rest may change at any time.</summary>
+[ScriptVisible]
 public static class TweenSettings
 {
+    [ScriptMember]
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
         tween.ease = ease;
@@ -11,6 +13,7 @@ public static class TweenSettings
     }
 
     /// <summary>Waits <paramref name="seconds"/> before the first loop (and before the start value is read).</summary>
+    [ScriptMember]
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         tween.ThrowIfStarted("a delay");
@@ -19,6 +22,7 @@ public static class TweenSettings
     }
 
     /// <summary>Plays <paramref name="count"/> loops (-1: for ever; 0 counts as 1).</summary>
+    [ScriptMember]
     public static T SetLoops<T>(this T tween, int count, LoopType type = LoopType.Restart) where T : Tween
     {
         tween.ThrowIfStarted("loops");
@@ -28,6 +32,7 @@ public static class TweenSettings
     }
 
     /// <summary>With <paramref name="unscaled"/> the tween follows real time and ignores <see cref="Time.timeScale"/>.</summary>
+    [ScriptMember]
     public static T SetUpdate<T>(this T tween, bool unscaled) where T : Tween
     {
         tween.isUnscaled = unscaled;
@@ -36,6 +41,7 @@ public static class TweenSettings
 
     /// <summary>Ties the tween to <paramref name="target"/>: once the object is destroyed the tween is killed
     /// (not completed) before its next step.</summary>
+    [ScriptMember]
     public static T SetLink<T>(this T tween, EngineObject? target) where T : Tween
     {
         tween.link = target;
@@ -43,6 +49,7 @@ public static class TweenSettings
     }
 
     /// <summary>Called once, when the delay is over.</summary>
+    [ScriptMember]
     public static T OnStart<T>(this T tween, Action? action) where T : Tween
     {
         tween.onStart = action;
@@ -50,6 +57,7 @@ public static class TweenSettings
     }
 
     /// <summary>Called after every step, once the new value is set.</summary>
+    [ScriptMember]
     public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
     {
         tween.onUpdate = action;
@@ -57,6 +65,7 @@ public static class TweenSettings
     }
 
     /// <summary>Called at the end of every loop, before that step's update callback.</summary>
+    [ScriptMember]
     public static T OnStepComplete<T>(this T tween, Action? action) where T : Tween
     {
         tween.onStepComplete = action;
@@ -64,6 +73,7 @@ public static class TweenSettings
     }
 
     /// <summary>Called once the last loop has played (also by <see cref="Tween.Kill"/> with completing).</summary>
+    [ScriptMember]
     public static T OnComplete<T>(this T tween, Action? action) where T : Tween
     {
         tween.onComplete = action;
@@ -71,6 +81,7 @@ public static class TweenSettings
     }
 
     /// <summary>Called when the tween dies, whether it completed, was killed or lost its link.</summary>
+    [ScriptMember]
     public static T OnKill<T>(this T tween, Action? action) where T : Tween
     {
         tween.onKill = action;

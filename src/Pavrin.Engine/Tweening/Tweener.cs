@@ -2,6 +2,7 @@ namespace Engine;
 
 /// <summary>A number tween: from the getter's value at its start to an end value, through a setter.
 /// Made by <see cref="Tween.To"/>.</summary>
+[ScriptVisible]
 public sealed class Tweener : Tween
 {
     readonly Func<float> _getter;
@@ -19,8 +20,10 @@ public sealed class Tweener : Tween
     public override float duration => _duration;
 
     /// <summary>The value at the start, read from the getter when the delay is over.</summary>
+    [ScriptMember]
     public float startValue { get; private set; }
 
+    [ScriptMember]
     public float endValue { get; }
 
     private protected override void Startup() => startValue = _getter();

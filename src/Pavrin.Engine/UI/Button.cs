@@ -8,6 +8,7 @@ namespace Engine;
 /// normal. <see cref="onClick"/> runs when a left press is released over the button while it is
 /// interactable. Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
     IPointerExitHandler, IPointerClickHandler
 {
@@ -17,8 +18,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     [SerializeField] ColorBlock _colors = ColorBlock.defaultColorBlock;
     bool _pointerInside, _pointerDown;
 
+    [ScriptMember]
     public UIEvent onClick { get; } = new();
 
+    [ScriptMember]
     public bool interactable
     {
         get => _interactable;

@@ -15,6 +15,7 @@ namespace Engine;
 /// to it unless <see cref="overrideSorting"/> makes it a canvas of its own. Needs a
 /// <see cref="RectTransform"/>. Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed partial class Canvas : Component
 {
     static readonly List<Canvas> Enabled = new();
@@ -26,6 +27,7 @@ public sealed partial class Canvas : Component
     [SerializeField] Camera? _worldCamera;
     [SerializeField] float _planeDistance = 100f;
 
+    [ScriptMember]
     public RenderMode renderMode
     {
         get => _renderMode;
@@ -33,6 +35,7 @@ public sealed partial class Canvas : Component
     }
 
     /// <summary>The camera a screen-space-camera or world-space canvas is seen through.</summary>
+    [ScriptMember]
     public Camera? worldCamera
     {
         get => _worldCamera;
@@ -40,12 +43,14 @@ public sealed partial class Canvas : Component
     }
 
     /// <summary>World units in front of the camera the canvas plane lies (screen-space-camera mode).</summary>
+    [ScriptMember]
     public float planeDistance
     {
         get => _planeDistance;
         set { _planeDistance = value; RefreshIfRoot(); }
     }
 
+    [ScriptMember]
     public int sortingLayerID
     {
         get => _sortingLayerID;
@@ -53,6 +58,7 @@ public sealed partial class Canvas : Component
     }
 
     /// <summary>The sorting layer by name; an unknown name selects the default layer.</summary>
+    [ScriptMember]
     public string sortingLayerName
     {
         get => SortingLayer.IDToName(_sortingLayerID);
@@ -60,15 +66,18 @@ public sealed partial class Canvas : Component
     }
 
     /// <summary>Order within the sorting layer; higher draws later, over lower.</summary>
+    [ScriptMember]
     [field: SerializeField] public int sortingOrder { get; set; }
 
     /// <summary>For a nested canvas: sort and draw on its own instead of as part of its parent canvas.</summary>
+    [ScriptMember]
     [field: SerializeField] public bool overrideSorting { get; set; }
 
     [field: SerializeField] public AdditionalCanvasShaderChannels additionalShaderChannels { get; set; }
 
     /// <summary>Pixels per canvas unit of a root screen-space canvas; a <see cref="CanvasScaler"/> sets it.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The value is 0 or less.</exception>
+    [ScriptMember]
     public float scaleFactor
     {
         get => _scaleFactor;
@@ -85,9 +94,11 @@ public sealed partial class Canvas : Component
     public RectTransform? rectTransform => transform as RectTransform;
 
     /// <summary>No enabled canvas above it in the hierarchy.</summary>
+    [ScriptMember]
     public bool isRootCanvas => ParentCanvas() == null;
 
     /// <summary>The topmost enabled canvas of the hierarchy this one is in (itself when it is a root).</summary>
+    [ScriptMember]
     public Canvas rootCanvas
     {
         get

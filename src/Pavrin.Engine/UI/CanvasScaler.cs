@@ -10,10 +10,13 @@ namespace Engine;
 /// reference width, the reference height, or a geometric blend of the two. Main thread only; the canvas
 /// reads the scaler each frame, and at once through <see cref="Canvas.ForceUpdateCanvases"/>.
 /// </summary>
+[ScriptVisible]
 public sealed class CanvasScaler : Component
 {
+    [ScriptVisible]
     public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
 
+    [ScriptVisible]
     public enum ScreenMatchMode
     {
         MatchWidthOrHeight = 0,
@@ -30,6 +33,7 @@ public sealed class CanvasScaler : Component
     [SerializeField] ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     [SerializeField] float _scaleFactor = 1f;
 
+    [ScriptMember]
     public ScaleMode uiScaleMode
     {
         get => _uiScaleMode;
@@ -37,6 +41,7 @@ public sealed class CanvasScaler : Component
     }
 
     /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    [ScriptMember]
     public float scaleFactor
     {
         get => _scaleFactor;
@@ -45,6 +50,7 @@ public sealed class CanvasScaler : Component
 
     /// <summary>The screen size the layout was designed for.</summary>
     /// <exception cref="ArgumentOutOfRangeException">A side is 0 or less.</exception>
+    [ScriptMember]
     public Vector2 referenceResolution
     {
         get => _referenceResolution;
@@ -56,6 +62,7 @@ public sealed class CanvasScaler : Component
         }
     }
 
+    [ScriptMember]
     public ScreenMatchMode screenMatchMode
     {
         get => _screenMatchMode;
@@ -63,6 +70,7 @@ public sealed class CanvasScaler : Component
     }
 
     /// <summary>0 matches the width, 1 the height; clamped to 0..1.</summary>
+    [ScriptMember]
     public float matchWidthOrHeight
     {
         get => _matchWidthOrHeight;

@@ -10,6 +10,7 @@ namespace Engine;
 /// override <see cref="PopulateQuads"/>. Needs a <see cref="RectTransform"/> (a graphic on a plain
 /// transform draws nothing). Main thread only.
 /// </summary>
+[ScriptVisible]
 public abstract class Graphic : Component
 {
     static Material? _defaultMaterial;
@@ -38,6 +39,7 @@ public abstract class Graphic : Component
         }
     }
 
+    [ScriptMember]
     public Color color
     {
         get => _color;
@@ -45,6 +47,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether pointer events can hit this graphic.</summary>
+    [ScriptMember]
     [field: SerializeField] public bool raycastTarget { get; set; } = true;
 
     /// <summary>The material set on this graphic, or the default one.</summary>

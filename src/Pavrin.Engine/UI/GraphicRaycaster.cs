@@ -9,6 +9,7 @@ namespace Engine;
 /// those of nested canvases that sort on their own (their canvas has its own raycaster). A point hits a
 /// graphic when it falls inside its rectangle (edges included). Main thread only.
 /// </summary>
+[ScriptVisible(Inherited = ["enabled"])]
 public sealed class GraphicRaycaster : Component
 {
     static readonly List<GraphicRaycaster> Enabled = new();

@@ -7,10 +7,13 @@ namespace Engine;
 /// (<see cref="Type.Simple"/>) or in part (<see cref="Type.Filled"/>: <see cref="fillAmount"/> of it,
 /// cut horizontally, vertically or as a 360° sweep about the centre). Main thread only.
 /// </summary>
+[ScriptVisible(Inherited = ["color"])]
 public sealed partial class Image : Graphic
 {
+    [ScriptVisible]
     public enum Type { Simple = 0, Filled = 3 }
 
+    [ScriptVisible]
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
 
     /// <summary>Where a horizontal fill starts: 0 left, 1 right.</summary>
@@ -24,13 +27,17 @@ public sealed partial class Image : Graphic
 
     [SerializeField] float _fillAmount = 1f;
 
+    [ScriptMember]
     [field: SerializeField] public Sprite? sprite { get; set; }
 
+    [ScriptMember]
     [field: SerializeField] public Type type { get; set; } = Type.Simple;
 
+    [ScriptMember]
     [field: SerializeField] public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>The filled fraction, clamped to 0..1.</summary>
+    [ScriptMember]
     public float fillAmount
     {
         get => _fillAmount;
@@ -38,14 +45,18 @@ public sealed partial class Image : Graphic
     }
 
     /// <summary>The start of the fill, as the origin enum of the fill method (an integer here).</summary>
+    [ScriptMember]
     [field: SerializeField] public int fillOrigin { get; set; }
 
     /// <summary>Radial fills sweep clockwise (else anticlockwise).</summary>
+    [ScriptMember]
     [field: SerializeField] public bool fillClockwise { get; set; } = true;
 
+    [ScriptMember]
     public override Texture? mainTexture => sprite?.texture ?? base.mainTexture;
 
     /// <summary>Sizes the rectangle to the sprite's pixel size at the canvas's reference pixels per unit.</summary>
+    [ScriptMember]
     public void SetNativeSize()
     {
         var rt = rectTransform;

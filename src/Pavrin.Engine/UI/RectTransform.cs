@@ -13,6 +13,7 @@ namespace Engine;
 /// position through <see cref="Transform"/> moves the anchored position by the same amount.
 /// Main thread only.
 /// </summary>
+[ScriptVisible(Constructors = true)]
 public sealed partial class RectTransform : Transform
 {
     /// <summary>An axis of the rectangle.</summary>
@@ -25,6 +26,7 @@ public sealed partial class RectTransform : Transform
     Vector2 _anchoredPosition;
 
     /// <summary>Lower-left anchor as fractions of the parent's rectangle.</summary>
+    [ScriptMember]
     public Vector2 anchorMin
     {
         get => _anchorMin;
@@ -32,6 +34,7 @@ public sealed partial class RectTransform : Transform
     }
 
     /// <summary>Upper-right anchor as fractions of the parent's rectangle.</summary>
+    [ScriptMember]
     public Vector2 anchorMax
     {
         get => _anchorMax;
@@ -40,6 +43,7 @@ public sealed partial class RectTransform : Transform
 
     /// <summary>The point of the rectangle (fractions of its size) the anchored position places and that
     /// rotation and scale turn about. Changing it keeps the anchored position, so the rectangle moves.</summary>
+    [ScriptMember]
     public Vector2 pivot
     {
         get => _pivot;
@@ -47,6 +51,7 @@ public sealed partial class RectTransform : Transform
     }
 
     /// <summary>The size minus the size of the span between the anchors.</summary>
+    [ScriptMember]
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
@@ -55,6 +60,7 @@ public sealed partial class RectTransform : Transform
 
     /// <summary>The pivot's position relative to the anchor reference point (the anchors' span
     /// interpolated by the pivot).</summary>
+    [ScriptMember]
     public Vector2 anchoredPosition
     {
         get { Sync(); return _anchoredPosition; }
@@ -62,6 +68,7 @@ public sealed partial class RectTransform : Transform
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    [ScriptMember]
     public Vector2 offsetMin
     {
         get { Sync(); return _anchoredPosition - _sizeDelta * _pivot; }
@@ -75,6 +82,7 @@ public sealed partial class RectTransform : Transform
     }
 
     /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    [ScriptMember]
     public Vector2 offsetMax
     {
         get { Sync(); return _anchoredPosition + _sizeDelta * (Vector2.One - _pivot); }
@@ -88,6 +96,7 @@ public sealed partial class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local coordinates (the pivot at the origin).</summary>
+    [ScriptMember]
     public Rect rect
     {
         get

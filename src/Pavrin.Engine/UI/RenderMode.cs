@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>How a canvas is placed.</summary>
+[ScriptVisible]
 public enum RenderMode
 {
     /// <summary>Over everything, in screen pixels; no camera involved.</summary>

@@ -6,6 +6,7 @@ namespace Engine;
 /// dragging on the slider sets the value from the pointer's place along the fill's parent rectangle.
 /// <see cref="onValueChanged"/> runs after every change of the value. Main thread only.
 /// </summary>
+[ScriptVisible]
 public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {
     [SerializeField] float _value, _minValue, _maxValue = 1f;
@@ -28,6 +29,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     }
 
     /// <summary>The value, clamped to the range.</summary>
+    [ScriptMember]
     public float value
     {
         get => _value;

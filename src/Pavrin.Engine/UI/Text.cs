@@ -8,6 +8,7 @@ namespace Engine;
 /// fallback font's glyphs on that font's pages), so the batch starts a new run wherever the page changes
 /// from one glyph to the next. Height never clips. Main thread only.
 /// </summary>
+[ScriptVisible(Inherited = ["color"])]
 public sealed class Text : Graphic
 {
     readonly TextGenerator _generator = new();
@@ -15,6 +16,7 @@ public sealed class Text : Graphic
     [SerializeField] string _text = string.Empty;
 
     /// <summary>The text, tags included; null reads as empty.</summary>
+    [ScriptMember]
     public string text
     {
         get => _text;
@@ -30,27 +32,34 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Pixel size outside any size tag; 0 or less draws nothing.</summary>
+    [ScriptMember]
     [field: SerializeField] public int fontSize { get; set; } = 14;
 
     /// <summary>The style outside any bold or italic tag.</summary>
+    [ScriptMember]
     [field: SerializeField] public FontStyle fontStyle { get; set; }
 
     /// <summary>Where the lines sit in the rectangle.</summary>
+    [ScriptMember]
     [field: SerializeField] public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary><see cref="HorizontalWrapMode.Wrap"/> breaks lines at the rectangle's width; <see cref="HorizontalWrapMode.Overflow"/> only at line breaks.</summary>
     [field: SerializeField] public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
 
     /// <summary>Multiplies the distance from one line to the next.</summary>
+    [ScriptMember]
     [field: SerializeField] public float lineSpacing { get; set; } = 1;
 
     /// <summary>When false, tags are drawn as plain text.</summary>
+    [ScriptMember]
     [field: SerializeField] public bool supportRichText { get; set; } = true;
 
     /// <summary>The width the text needs on one line per explicit line break.</summary>
+    [ScriptMember]
     public float preferredWidth => TextGenerator.GetPreferredWidth(text, Settings());
 
     /// <summary>The height the text needs wrapped at the rectangle's width (unwrapped in overflow mode).</summary>
+    [ScriptMember]
     public float preferredHeight => TextGenerator.GetPreferredHeight(text, Settings());
 
     /// <summary>The layout drawn for the current values and rectangle (kept while they stay the same).</summary>

@@ -5,12 +5,15 @@ namespace Engine;
 /// twice; removing takes out the last registration equal to it. A listener that throws is logged and the
 /// others still run; listeners added during a call are first called at the next. Main thread only.
 /// </summary>
+[ScriptVisible]
 public class UIEvent
 {
     readonly List<Action> _listeners = new();
 
+    [ScriptMember]
     public int listenerCount => _listeners.Count;
 
+    [ScriptMember]
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     public void RemoveListener(Action listener)
@@ -19,8 +22,10 @@ public class UIEvent
         if (i >= 0) _listeners.RemoveAt(i);
     }
 
+    [ScriptMember]
     public void RemoveAllListeners() => _listeners.Clear();
 
+    [ScriptMember]
     public void Invoke()
     {
         foreach (var l in _listeners.ToArray())

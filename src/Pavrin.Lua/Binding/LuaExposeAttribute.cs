@@ -39,26 +39,15 @@ public sealed class LuaMemberAttribute : Attribute
 public sealed class LuaHideAttribute : Attribute;
 
 /// <summary>
-/// Exposes a type of an assembly that cannot reference the binding (the engine's types): the named
-/// members (declared or inherited, public), or every public member the type declares when none are
-/// named. Put the attributes of one surface together in one file.
+/// Binds, in this assembly, the types of the referenced assembly of that name that are marked
+/// <c>[Engine.ScriptVisible]</c>, with their <c>[Engine.ScriptMember]</c> members: an assembly below the
+/// binding (the engine's) declares its surface next to its code with marks of its own, and the generator
+/// writes the wrappers here. A name the compilation does not reference is a build error.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly, AllowMultiple = true)]
-public sealed class LuaExposeTypeAttribute : Attribute
+public sealed class LuaExposeAssemblyAttribute : Attribute
 {
-    public LuaExposeTypeAttribute(Type type, params string[] members)
-    {
-        Type = type;
-        Members = members;
-    }
+    public LuaExposeAssemblyAttribute(string assemblyName) => AssemblyName = assemblyName;
 
-    public Type Type { get; }
-
-    public string[] Members { get; }
-
-    /// <summary>The module path, when it is not the type's full name.</summary>
-    public string? Path { get; set; }
-
-    /// <summary>Methods among <see cref="Members"/> that are leaves (see <see cref="LuaMemberAttribute.Leaf"/>).</summary>
-    public string[]? Leaf { get; set; }
+    public string AssemblyName { get; }
 }

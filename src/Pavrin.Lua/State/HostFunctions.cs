@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Engine;
 using static Pavrin.Lua.Native.LuaApi;
@@ -9,46 +11,30 @@ namespace Pavrin.Lua;
 /// <summary>
 /// The C functions behind binding.lua's host table: log, script loading, userdata finalisation, equality,
 /// tostring, collections and delegate calls. Like every bound function they never raise a Lua error:
-/// failures return <see cref="LuaCall.ErrorMarker"/> and a message for the Lua side to raise. As in the
-/// generated wrappers, an entry that needs a try block holds only that and calls a body with the work: a Lua C
-/// call inside a try block is not inlined on 64-bit and would take the full GC transition stub each time.
-/// Called only from native code, the entries never tier up on their own, so they are compiled optimised at once.
+/// failures return <see cref="LuaCall.ErrorMarker"/> and a message for the Lua side to raise. A function that
+/// can fail is a <see cref="LuaHostFunctionAttribute"/> body: the generator writes its entry with the wrappers'
+/// template (the try block alone, around a call of the body: a Lua C call inside a try block is not inlined on
+/// 64-bit and would take the full GC transition stub each time). Called only from native code, the entries
+/// never tier up on their own, so they are compiled optimised at once.
 /// </summary>
-internal static unsafe class HostFunctions
+internal static unsafe partial class HostFunctions
 {
+    /// <summary>The host table: the generated entries of the [LuaHostFunction] bodies, and the entries written
+    /// here, which cannot fail (gc, eq, count, frame, leaferror) or answer a failure themselves (tostring).</summary>
     public static (string name, IntPtr fn)[] All =>
     [
-        ("log", LuaState.Fn(&LogLine)),
-        ("load", LuaState.Fn(&LoadModule)),
+        .. HostEntries,
         ("gc", LuaState.Fn(&Finalize)),
         ("eq", LuaState.Fn(&Equal)),
         ("tostring", LuaState.Fn(&ToText)),
         ("count", LuaState.Fn(&Count)),
-        ("cget", LuaState.Fn(&CollectionGet)),
-        ("cset", LuaState.Fn(&CollectionSet)),
-        ("snapshot", LuaState.Fn(&Snapshot)),
-        ("keys", LuaState.Fn(&Keys)),
-        ("dcall", LuaState.Fn(&DelegateCall)),
         ("frame", LuaState.Fn(&FrameCount)),
         ("leaferror", LuaState.Fn(&TakeLeafError)),
     ];
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int LogLine(IntPtr L)
-    {
-        try
-        {
-            return LogLineBody(L);
-        }
-        catch (Exception e)
-        {
-            return LuaCall.Fail(L, e, "print");
-        }
-    }
-
+    [LuaHostFunction("log", "print")]
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static int LogLineBody(IntPtr L)
+    static int LogLine(IntPtr L)
     {
         var text = Native.LuaApi.ToString(L, 2) ?? "nil";
         switch ((int)lua_tonumber(L, 1))
@@ -62,22 +48,9 @@ internal static unsafe class HostFunctions
     }
 
     /// <summary>require's first loader: the chunk of a module, or nil and the "no file" lines.</summary>
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int LoadModule(IntPtr L)
-    {
-        try
-        {
-            return LoadModuleBody(L);
-        }
-        catch (Exception e)
-        {
-            return LuaCall.Fail(L, e, "require");
-        }
-    }
-
+    [LuaHostFunction("load", "require")]
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static int LoadModuleBody(IntPtr L)
+    static int LoadModule(IntPtr L)
     {
         var s = LuaState.Of(L);
         var module = Native.LuaApi.ToString(L, 1) ?? "";
@@ -147,22 +120,9 @@ internal static unsafe class HostFunctions
         return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int CollectionGet(IntPtr L)
-    {
-        try
-        {
-            return CollectionGetBody(L);
-        }
-        catch (Exception e)
-        {
-            return LuaCall.Fail(L, e, "collection index");
-        }
-    }
-
+    [LuaHostFunction("cget", "collection index")]
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static int CollectionGetBody(IntPtr L)
+    static int CollectionGet(IntPtr L)
     {
         var s = LuaState.Of(L);
         var o = s.ObjectAt(L, 1);
@@ -187,22 +147,9 @@ internal static unsafe class HostFunctions
         return LuaCall.FailText(L, "not a collection");
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int CollectionSet(IntPtr L)
-    {
-        try
-        {
-            return CollectionSetBody(L);
-        }
-        catch (Exception e)
-        {
-            return LuaCall.Fail(L, e, "collection index");
-        }
-    }
-
+    [LuaHostFunction("cset", "collection index")]
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static int CollectionSetBody(IntPtr L)
+    static int CollectionSet(IntPtr L)
     {
         var s = LuaState.Of(L);
         var o = s.ObjectAt(L, 1);
@@ -235,22 +182,9 @@ internal static unsafe class HostFunctions
     }
 
     /// <summary>A table {k1, v1, k2, v2, …, n = 2 × count, list = true for lists} for pairs and ToTable.</summary>
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int Snapshot(IntPtr L)
-    {
-        try
-        {
-            return SnapshotBody(L);
-        }
-        catch (Exception e)
-        {
-            return LuaCall.Fail(L, e, "pairs");
-        }
-    }
-
+    [LuaHostFunction("snapshot", "pairs")]
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static int SnapshotBody(IntPtr L)
+    static int Snapshot(IntPtr L)
     {
         var s = LuaState.Of(L);
         var o = s.ObjectAt(L, 1);
@@ -284,22 +218,9 @@ internal static unsafe class HostFunctions
         return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int Keys(IntPtr L)
-    {
-        try
-        {
-            return KeysBody(L);
-        }
-        catch (Exception e)
-        {
-            return LuaCall.Fail(L, e, "Keys");
-        }
-    }
-
+    [LuaHostFunction("keys", "Keys")]
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static int KeysBody(IntPtr L)
+    static int Keys(IntPtr L)
     {
         var s = LuaState.Of(L);
         var keys = new List<object?>();
@@ -309,26 +230,9 @@ internal static unsafe class HostFunctions
         return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static int DelegateCall(IntPtr L)
-    {
-        try
-        {
-            return DelegateCallBody(L);
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
-        {
-            return LuaCall.Fail(L, e.InnerException, "delegate");
-        }
-        catch (Exception e)
-        {
-            return LuaCall.Fail(L, e, "delegate");
-        }
-    }
-
+    [LuaHostFunction("dcall", "delegate")]
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static int DelegateCallBody(IntPtr L)
+    static int DelegateCall(IntPtr L)
     {
         var s = LuaState.Of(L);
         if (s.ObjectAt(L, 1) is not Delegate d) return LuaCall.FailText(L, "not a delegate");
@@ -338,7 +242,17 @@ internal static unsafe class HostFunctions
             if (!LuaValue.TryTo(s, L, i + 2, ps[i].ParameterType, out args[i]))
                 return LuaCall.FailText(L, "delegate " + d.GetType().Name + ": bad argument #" + (i + 1) + " '" + ps[i].Name +
                                             "' (" + ps[i].ParameterType.Name + " expected, got " + LuaValue.DescribeType(s, L, i + 2) + ")");
-        var result = d.DynamicInvoke(args);
+        object? result;
+        try
+        {
+            result = d.DynamicInvoke(args);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            // The error names what the delegate threw, not the reflection wrapper around it.
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
         if (d.Method.ReturnType == typeof(void)) return 0;
         LuaValue.Push(s, L, result);
         return 1;

@@ -143,6 +143,18 @@ public sealed class LeafTests : LuaFixture
     }
 
     [Fact]
+    public void TheEngineDeclaresItsLeavesOnItsMethods()
+    {
+        // The dump does not show leaves: a lost mark would only make these calls slower.
+        LuaRegistry.Include(typeof(LuaState).Assembly);
+        var leaves = LuaRegistry.All.Where(c => c.Type.Assembly == typeof(Engine.Log).Assembly)
+            .SelectMany(c => c.Built.Leaves.Select(l => c.Path + "." + l.name + " " + l.shape))
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(["Engine.Input.GetMouseButton b:i", "Engine.Input.GetMouseButtonDown b:i", "Engine.Input.GetMouseButtonUp b:i",
+            "Engine.Transform.GetSiblingIndex i:"], leaves);
+    }
+
+    [Fact]
     public void LeavesWorkWithTheJitOff()
     {
         Assert.Equal([false, 7.5, 2.0, true, 4.0,

@@ -15,6 +15,15 @@ public sealed class DelegateTests : LuaFixture
     }
 
     [Fact]
+    public void AHostDelegateThatThrowsRaisesWhatItThrewInLua()
+    {
+        Lua["c"] = new Sample.Calculator { transform = x => throw new InvalidOperationException("no " + x) };
+        var r = Lua.DoStringOrThrow("local ok, e = pcall(function() return c.transform(3) end) return ok, e");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("delegate: System.InvalidOperationException: no 3", (string)r[1]!);
+    }
+
+    [Fact]
     public void EventsTakeFunctionsThroughAddAndRemoveOncePerPair()
     {
         var c = new Sample.Calculator();

@@ -9,7 +9,7 @@ namespace Pavrin.Lua.Tests.Generator;
 public sealed class LeafDiagnosticTests
 {
     /// <summary>The generator's diagnostics, its sources, and the errors of the compilation with them.</summary>
-    static (ImmutableArray<Diagnostic> diagnostics, string generated, Diagnostic[] errors) Generate(string source)
+    internal static (ImmutableArray<Diagnostic> diagnostics, string generated, Diagnostic[] errors) Generate(string source)
     {
         var framework = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
         var references = Directory.GetFiles(framework, "*.dll")
@@ -35,7 +35,6 @@ public sealed class LeafDiagnosticTests
     [InlineData("[LuaMember(Leaf = true)] public double F(double a = 1) => a;", "Probe.T.F", "parameter 'a' is optional")]
     [InlineData("[LuaMember(Leaf = true)] public int F(params int[] xs) => 0;", "Probe.T.F", "parameter 'xs' is a params array")]
     [InlineData("[LuaMember(Leaf = true)] public int P => 1;", "Probe.T.P", "only methods can be leaves")]
-    [InlineData("[LuaMember(Leaf = true), LuaHide] public int F() => 1; [LuaMember(Leaf = true)] public void G(ref int x) { }", "Probe.T.G", "it is not exposed to Lua")]
     public void AMemberThatCannotBeALeafIsReported(string members, string member, string reason)
     {
         var (diagnostics, generated, _) = Generate(Usings + "namespace Probe; [LuaExpose] public class T { " + members + " }");
@@ -48,8 +47,8 @@ public sealed class LeafDiagnosticTests
 
     [Theory]
     [InlineData("namespace Probe; [LuaExpose] public struct T { [LuaMember(Leaf = true)] public double F() => 1; }", "an instance method of a struct")]
-    [InlineData("[assembly: LuaExposeType(typeof(Probe.T), \"Go\", Leaf = [\"Stop\"])] namespace Probe; public class T { public void Go() { } }", "no exposed method has that name")]
-    [InlineData("[assembly: LuaExposeType(typeof(Probe.T), \"Go\", Leaf = [\"Stop\"])] namespace Probe; public class T { public void Go() { } public void Stop() { } }", "no exposed method has that name")]
+    [InlineData("namespace Probe; [Engine.ScriptVisible] public class T { [Engine.ScriptMember(Leaf = true)] public void Go(string s) { } }", "parameter 's' is string")]
+    [InlineData("namespace Probe; [Engine.ScriptVisible] public class T { [Engine.ScriptMember(Leaf = true)] public int P => 1; }", "only methods can be leaves")]
     public void LeavesOfOtherSurfacesAreCheckedToo(string source, string reason)
     {
         var (diagnostics, _, _) = Generate(Usings + source);
@@ -60,9 +59,8 @@ public sealed class LeafDiagnosticTests
     public void PlainMethodsGetATypedEntry()
     {
         var (diagnostics, generated, errors) = Generate(Usings +
-            "[assembly: LuaExposeType(typeof(Probe.U), \"Down\", Leaf = [\"Down\"])] " +
             "namespace Probe; [LuaExpose] public class T { [LuaMember(Leaf = true)] public long F(double a, float b, int c, long d, bool e) => 0; " +
-            "[LuaMember(Leaf = true)] public static void S() { } } public class U { public bool Down(int b) => false; }");
+            "[LuaMember(Leaf = true)] public static void S() { } } [Engine.ScriptVisible] public class U { [Engine.ScriptMember(Leaf = true)] public bool Down(int b) => false; }");
         Assert.Empty(diagnostics);
         Assert.Empty(errors);
         Assert.Contains("b.Leaf(\"F\", false, (global::System.IntPtr)(delegate* unmanaged[Cdecl]<int, int, double, float, int, long, byte, double>)&LM_F_", generated);
