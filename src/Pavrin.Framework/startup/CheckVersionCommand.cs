@@ -14,7 +14,9 @@ namespace ResUpdate;
 /// <see cref="Config.LatestVersion"/>) the server record, or the package record when the server's is for a
 /// newer app or could not be had. Offline, without "appVersionFile", on a failed load or on a file that is
 /// not a version file it falls back to the package record (and its "appUrl" when not empty). Always
-/// completes with success. Main thread. Not visible to scripts.
+/// completes with success. When the package holds an update key (<see cref="UpdateSignature"/>) the file's
+/// signature is loaded beside it, and a file that is unsigned, wrongly signed or names an archive without a
+/// SHA-256 counts as a failed load, logged as an error. Main thread. Not visible to scripts.
 /// </summary>
 public sealed class CheckVersionCommand : Command
 {
@@ -22,12 +24,20 @@ public sealed class CheckVersionCommand : Command
     Framework.Version? _latestVersion;
     Framework.Version? _appVersion;
     int _semaphore;
+    string? _updateKey;
+    PavResource? _versionHandle;
+    string? _signature;
+    string? _signatureError;
 
     protected override void StartCommand()
     {
         var context = _context as StartContext;
         _appVersion = context?.appVersion;
         _latestVersion = null;
+        _versionHandle = null;
+        _signature = null;
+        _signatureError = null;
+        _updateKey = UpdateSignature.ReadPackageKey();
         _semaphore = 1;
         if (Network.internetReachability == NetworkReachability.NotReachable)
         {
@@ -44,12 +54,47 @@ public sealed class CheckVersionCommand : Command
         }
         _urlVersion = file + "?" + DateTime.Now.Ticks;
         Log.Info(string.Format("七牛云Version地址：{0}", _urlVersion));
+        if (_updateKey != null)
+        {
+            _semaphore = 2;
+            ResManager.instance.Load(UpdateSignature.SignatureUrl(_urlVersion), ResStorageType.Remote, OnSignatureLoaded);
+        }
         ResManager.instance.Load(_urlVersion, ResStorageType.Remote, OnVersionLoaded);
+    }
+
+    void OnSignatureLoaded(PavResource handle)
+    {
+        if (string.IsNullOrEmpty(handle.error)) _signature = handle.GetText();
+        else _signatureError = handle.error;
+        handle.ForgetResult();
+        if (--_semaphore == 0) Decide();
     }
 
     void OnVersionLoaded(PavResource? handle)
     {
         _urlVersion = null;
+        _versionHandle = handle;
+        if (--_semaphore == 0) Decide();
+    }
+
+    /// <summary>Why the latest version file must not be taken although it loaded, or null.</summary>
+    string? Refusal(PavResource handle, Framework.Version record)
+    {
+        if (_updateKey == null) return null;
+        if (_signature == null)
+            return "it is not signed (no " + UpdateSignature.Suffix + " file beside it" + (_signatureError != null ? ": " + _signatureError : "") + ")";
+        var problem = UpdateSignature.Check(_updateKey, handle.GetBytes() ?? [], _signature);
+        if (problem != null) return problem;
+        foreach (var entry in record.listResVersion)
+            if (entry.sha256.Length != 64)
+                return "resource version " + entry.version + " has no SHA-256 digest";
+        return null;
+    }
+
+    void TakeLatest()
+    {
+        var handle = _versionHandle;
+        _versionHandle = null;
         if (handle == null || !string.IsNullOrEmpty(handle.error))
             Log.Warning("七牛云Version地址下载失败");
         else
@@ -62,15 +107,21 @@ public sealed class CheckVersionCommand : Command
                 Log.Error("the latest version file " + handle.url + " is not a version file: " + reason);
                 Log.Warning("七牛云Version地址下载失败");
             }
+            else if (Refusal(handle, _latestVersion) is { } refusal)
+            {
+                _latestVersion = null;
+                Log.Error("the latest version file " + handle.url + " is refused: " + refusal);
+                Log.Warning("七牛云Version地址下载失败");
+            }
             else if (!string.IsNullOrEmpty(_latestVersion.appUrl)) Config.SetAppUrl(_latestVersion.appUrl);
             // Its URL is never asked for again.
             handle.ForgetResult();
         }
-        if (--_semaphore == 0) Decide();
     }
 
     void Decide()
     {
+        TakeLatest();
         var appVersion = _appVersion ?? new Framework.Version { version = Config.AppVersion };
         if (_latestVersion == null)
         {

@@ -26,6 +26,11 @@ public sealed class ResVersion
     [LuaMember]
     public long size;
 
+    /// <summary>SHA-256 digest of the archive, 64 hexadecimal digits, or empty when the file gives none. A
+    /// signed version file carries it for every archive (md5 alone does not hold against a forged archive);
+    /// the update checks it before unpacking whenever it is there. Apps that do not know it ignore the key.</summary>
+    public string sha256 = string.Empty;
+
     /// <summary>True when this update may not be declined.</summary>
     [LuaMember]
     public bool forceUpdate;

@@ -41,7 +41,7 @@ public sealed class UpdateResVersionCommand : Command
     float _totalSize;
     float _currentSize;
     DirectoryUnzipper? _unzipper;
-    Task<string>? _md5Task;
+    Task<(string md5, string sha256)>? _md5Task;
     byte[]? _archiveBytes;
     string? _archiveUrl;
     bool _isTicking;
@@ -167,14 +167,16 @@ public sealed class UpdateResVersionCommand : Command
         // The digest of a large archive takes a while: it is computed off the main thread and looked at by the tick.
         _archiveBytes = bytes;
         _archiveUrl = handle.url;
-        _md5Task = Task.Run(() => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+        var withSha256 = _latestVersion!.GetResVersion(_resVersionIndex).sha256.Length > 0;
+        _md5Task = Task.Run(() => (Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)),
+            withSha256 ? Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)) : string.Empty));
         // The bytes are held here until they are unpacked; the handle need not keep them.
         handle.ForgetResult();
     }
 
-    /// <summary>Unpacks the archive whose digest is <paramref name="digest"/> if it is the entry's; otherwise
-    /// the update ends and nothing of it lands.</summary>
-    void OnDigest(string digest)
+    /// <summary>Unpacks the archive whose digests are <paramref name="digest"/> (and <paramref name="sha256"/>
+    /// when the entry names one) if they are the entry's; otherwise the update ends and nothing of it lands.</summary>
+    void OnDigest(string digest, string sha256)
     {
         var entry = _latestVersion!.GetResVersion(_resVersionIndex);
         var bytes = _archiveBytes!;
@@ -182,6 +184,13 @@ public sealed class UpdateResVersionCommand : Command
         if (!string.Equals(digest, entry.md5.Trim(), StringComparison.OrdinalIgnoreCase))
         {
             Skip(_archiveUrl ?? entry.url, "md5 " + digest + " is not the expected " + entry.md5);
+            return;
+        }
+        if (entry.sha256.Length > 0 && !string.Equals(sha256, entry.sha256.Trim(), StringComparison.OrdinalIgnoreCase))
+        {
+            // md5 collisions can be made: an archive that matches the md5 but not the signed SHA-256 is forged.
+            Log.Error("the archive " + (_archiveUrl ?? entry.url) + " is refused: its SHA-256 " + sha256 + " is not the expected " + entry.sha256);
+            Skip(_archiveUrl ?? entry.url, "sha256 " + sha256 + " is not the expected " + entry.sha256);
             return;
         }
         _unzipper = new DirectoryUnzipper(bytes, FileConfig.LocalPath);
@@ -201,7 +210,7 @@ public sealed class UpdateResVersionCommand : Command
         if (_md5Task is { IsCompleted: true } check)
         {
             _md5Task = null;
-            OnDigest(check.Result);
+            OnDigest(check.Result.md5, check.Result.sha256);
             if (status != Status.Runing) return;
         }
         if (_unzipper is { isDone: true } unzipper)

@@ -75,6 +75,7 @@ public sealed class Version
                     url = RequiredText(item, "url", at),
                     md5 = RequiredText(item, "md5", at),
                     size = Size(item, at),
+                    sha256 = OptionalText(item, "sha256", at),
                     forceUpdate = OptionalBool(item, "forceUpdate", at),
                 });
             }
@@ -106,7 +107,7 @@ public sealed class Version
 
     /// <summary>The record as compact JSON, every key written, in the order "version", "resUrl",
     /// "forceUpdate", "foreceVersion", "appUrl", "resVersions" (entries: "version", "url", "md5", "size",
-    /// "forceUpdate").</summary>
+    /// "forceUpdate", and "sha256" after "size" when the entry has one).</summary>
     public string Encode()
     {
         using var buffer = new MemoryStream();
@@ -127,6 +128,8 @@ public sealed class Version
                 w.WriteString("url", e.url);
                 w.WriteString("md5", e.md5);
                 w.WriteNumber("size", e.size);
+                // Only where there is one, so a file without digests is written as it always was.
+                if (e.sha256.Length > 0) w.WriteString("sha256", e.sha256);
                 w.WriteBoolean("forceUpdate", e.forceUpdate);
                 w.WriteEndObject();
             }

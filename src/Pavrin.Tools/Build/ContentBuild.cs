@@ -23,7 +23,9 @@ internal static class ContentBuild
     /// <param name="progress">Told <c>(done, total)</c> work units as the build goes, on the calling thread.</param>
     /// <exception cref="BuildException">The tree has a fault; nothing was written.</exception>
     /// <exception cref="IOException">A file could not be read or written; the previous output stays.</exception>
-    public static BuildSummary Run(string source, string output, Action<int, int>? progress = null)
+    /// <param name="updateKey">A public key (PEM) to put into the package as "update-key.pem": the app then
+    /// accepts only signed updates. Null for none.</param>
+    public static BuildSummary Run(string source, string output, Action<int, int>? progress = null, string? updateKey = null)
     {
         var tree = SourceTree.Read(source);
         var packageFiles = PackageFiles.Read(tree);
@@ -87,6 +89,8 @@ internal static class ContentBuild
             writer.CopyFile(file, relative);
             Step(1);
         }
+        if (updateKey != null)
+            writer.WriteFile(PackageWriter.PackageFolder + "/" + Framework.UpdateSignature.KeyFileName, System.Text.Encoding.UTF8.GetBytes(updateKey));
         writer.Commit();
         return new BuildSummary(map.bundles.Count, map.assetCount, scripts.Count, tree.packages.Count - 1);
     }

@@ -14,5 +14,8 @@ public static class ToolCommands
         PackCommand.Create(output, error, terminal),
         UnpackCommand.Create(output, error, terminal),
         BuildCommand.Create(output, error, terminal),
+        PublishCommand.Create(output, error, terminal),
+        KeygenCommand.Create(output, error),
+        ServeCommand.Create(output, error),
     ];
 }
