@@ -55,6 +55,16 @@ public sealed class VersionTests
     }
 
     [Fact]
+    public void An_entrys_sha256_is_read_and_written_after_its_size_and_left_out_where_there_is_none()
+    {
+        const string text = """{"version":"1.0.0","resUrl":"r","forceUpdate":false,"foreceVersion":"","appUrl":"","resVersions":[{"version":"1.0.0.1","url":"a","md5":"m","size":1,"sha256":"s1","forceUpdate":false},{"version":"1.0.0.2","url":"b","md5":"m","size":2,"forceUpdate":false}]}""";
+        var v = new Version();
+        v.Decode(text);
+        Assert.Equal(["s1", ""], v.listResVersion.Select(e => e.sha256));
+        Assert.Equal(text, v.Encode());
+    }
+
+    [Fact]
     public void Absent_optional_keys_read_as_empty_and_false_and_are_written_back()
     {
         var v = new Version();
