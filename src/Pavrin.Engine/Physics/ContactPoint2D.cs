@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One point of a contact, in world units: where the two colliders touch, the normal pointing from
+/// the other collider towards this side's collider, and the impulse the solver pushed them apart with there.</summary>
+public readonly record struct ContactPoint2D(Vector2 point, Vector2 normal, float normalImpulse);

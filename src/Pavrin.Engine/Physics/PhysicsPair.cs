@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>Two colliders that touch (or overlap, when one is a trigger) after a step: <see cref="a"/> is
+/// the one with the lower instance id. <see cref="seenStep"/> is the last step that found them touching.</summary>
+internal sealed class PhysicsPair(Collider2D a, Collider2D b, bool trigger)
+{
+    public readonly Collider2D a = a;
+    public readonly Collider2D b = b;
+    public readonly bool trigger = trigger;
+    public int seenStep;
+    /// <summary>The pair ended (parted, or a collider left the world); events still queued for it are dropped.</summary>
+    public bool ended;
+
+    public static long KeyOf(Collider2D x, Collider2D y)
+    {
+        var (lo, hi) = x.instanceId < y.instanceId ? (x.instanceId, y.instanceId) : (y.instanceId, x.instanceId);
+        return ((long)lo << 32) | (uint)hi;
+    }
+}

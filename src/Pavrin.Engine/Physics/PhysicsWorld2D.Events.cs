@@ -1,0 +1,154 @@
+using System.Numerics;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld2D
+{
+    readonly Dictionary<long, PhysicsPair> _pairs = new();
+    readonly List<PhysicsPair> _ended = new();
+    readonly List<PhysicsEvent> _events = new();
+    bool _dispatching;
+
+    /// <summary>Compares the touching contacts after a step with the pairs of the step before: new pairs
+    /// enter, known ones stay, missing ones exit. The records are made now, while the contacts exist.</summary>
+    void CollectPairs()
+    {
+        var step = stepCount;
+        var head = _world.ContactList;
+        for (var ct = head.Next; ct != head; ct = ct.Next)
+        {
+            if (!ct.IsTouching || !ct.Enabled) continue;
+            if (ct.FixtureA.Tag is not Collider2D ca || ct.FixtureB.Tag is not Collider2D cb || ca == cb) continue;
+            var key = PhysicsPair.KeyOf(ca, cb);
+            var trigger = ct.FixtureA.IsSensor || ct.FixtureB.IsSensor;
+            if (_pairs.TryGetValue(key, out var pair))
+            {
+                if (pair.seenStep == step) continue; // another segment of the same chain
+                if (pair.trigger == trigger)
+                {
+                    pair.seenStep = step;
+                    Queue(pair, PhysicsEventKind.Stay, ct);
+                    continue;
+                }
+                EndPair(pair); // a collider became a trigger, or stopped being one
+            }
+            var (a, b) = ca.instanceId < cb.instanceId ? (ca, cb) : (cb, ca);
+            pair = new PhysicsPair(a, b, trigger) { seenStep = step };
+            _pairs.Add(key, pair);
+            a.pairs.Add(pair);
+            b.pairs.Add(pair);
+            Queue(pair, PhysicsEventKind.Enter, ct);
+        }
+        foreach (var p in _pairs.Values)
+            if (p.seenStep != step) _ended.Add(p);
+        foreach (var p in _ended) EndPair(p);
+        _ended.Clear();
+    }
+
+    /// <summary>Ends every pair of a collider that leaves the world (disabled, destroyed, rebuilt on
+    /// another body), with its exit events.</summary>
+    void EndPairs(Collider2D c)
+    {
+        for (var i = c.pairs.Count - 1; i >= 0; i--)
+            if (i < c.pairs.Count) EndPair(c.pairs[i]);
+    }
+
+    void EndPair(PhysicsPair p)
+    {
+        if (p.ended) return;
+        p.ended = true;
+        _pairs.Remove(PhysicsPair.KeyOf(p.a, p.b));
+        p.a.pairs.Remove(p);
+        p.b.pairs.Remove(p);
+        Queue(p, PhysicsEventKind.Exit, null);
+    }
+
+    void Queue(PhysicsPair p, PhysicsEventKind kind, AContact? ct)
+    {
+        if (p.trigger)
+        {
+            if (p.a.overlapHandlers.Length > 0 || p.b.overlapHandlers.Length > 0) _events.Add(new PhysicsEvent(p, kind, null, null));
+            return;
+        }
+        var forA = p.a.contactHandlers.Length > 0 ? Record(p.a, p.b, ct) : null;
+        var forB = p.b.contactHandlers.Length > 0 ? Record(p.b, p.a, ct) : null;
+        if (forA != null || forB != null) _events.Add(new PhysicsEvent(p, kind, forA, forB));
+    }
+
+    static Collision2D Record(Collider2D self, Collider2D other, AContact? ct)
+    {
+        var relative = (self.body?.stepVelocity ?? Vector2.Zero) - (other.body?.stepVelocity ?? Vector2.Zero);
+        if (ct == null) return new Collision2D(other, self, [], relative);
+        ct.GetWorldManifold(out var n, out var points);
+        var count = ct.Manifold.PointCount;
+        // The solver's normal points from fixture A to fixture B; the record's from the other to this side.
+        var normal = ReferenceEquals(ct.FixtureA.Tag, self) ? new Vector2(-n.X, -n.Y) : new Vector2(n.X, n.Y);
+        var contacts = new ContactPoint2D[count];
+        for (var i = 0; i < count; i++)
+            contacts[i] = new ContactPoint2D(new Vector2(points[i].X, points[i].Y), normal, ct.Manifold.Points[i].NormalImpulse);
+        return new Collision2D(other, self, contacts, relative);
+    }
+
+    /// <summary>Raises the queued events in order, side a then side b. Events that handlers cause (exits of
+    /// objects they destroy at once or disable) join the walk; events of a pair that ended are dropped.</summary>
+    void Dispatch()
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.kind != PhysicsEventKind.Exit && e.pair.ended) continue;
+                Raise(e, e.pair.a, e.pair.b, e.forA);
+                if (e.kind != PhysicsEventKind.Exit && e.pair.ended) continue;
+                Raise(e, e.pair.b, e.pair.a, e.forB);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    static void Raise(PhysicsEvent e, Collider2D self, Collider2D other, Collision2D? record)
+    {
+        if (self.isDestroyed) return;
+        if (e.pair.trigger)
+        {
+            foreach (var h in self.overlapHandlers)
+            {
+                if (h is not Component { isActiveAndEnabled: true }) continue;
+                try
+                {
+                    switch (e.kind)
+                    {
+                        case PhysicsEventKind.Enter: h.OnOverlapEnter2D(other); break;
+                        case PhysicsEventKind.Stay: h.OnOverlapStay2D(other); break;
+                        default: h.OnOverlapExit2D(other); break;
+                    }
+                }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+            return;
+        }
+        if (record == null) return;
+        foreach (var h in self.contactHandlers)
+        {
+            if (h is not Component { isActiveAndEnabled: true }) continue;
+            try
+            {
+                switch (e.kind)
+                {
+                    case PhysicsEventKind.Enter: h.OnContactEnter2D(record); break;
+                    case PhysicsEventKind.Stay: h.OnContactStay2D(record); break;
+                    default: h.OnContactExit2D(record); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+}
