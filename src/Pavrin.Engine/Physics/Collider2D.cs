@@ -148,7 +148,10 @@ public abstract class Collider2D : Component
     {
         var m = transform.localToWorldMatrix;
         var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-        var bodyWorld = Matrix3x2.CreateRotation(target.body.Rotation) * Matrix3x2.CreateTranslation(target.body.Position.X, target.body.Position.Y);
+        // The body's frame as its transform places it: the body itself may still stand where it was before
+        // the transform moved (it follows at the next sync).
+        target.ReadTransform(out var at, out var angle);
+        var bodyWorld = Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(at);
         Matrix3x2.Invert(bodyWorld, out var worldToBody);
         return Matrix3x2.CreateTranslation(_offset) * local * worldToBody;
     }

@@ -68,11 +68,7 @@ public sealed partial class PhysicsWorld2D
         if (_events.Count > 0) Dispatch();
         Refresh();
         var g = _world.Gravity;
-        foreach (var b in _bodies)
-        {
-            b.Push();
-            b.rigidbody?.ApplyGravityScale(g);
-        }
+        foreach (var b in _bodies) b.rigidbody?.ApplyGravityScale(g);
         _world.Step(dt);
         stepCount++;
         foreach (var b in _bodies)
@@ -188,14 +184,16 @@ public sealed partial class PhysicsWorld2D
         pb.index = -1;
     }
 
-    /// <summary>Builds what changed since the last step or query: shapes, attachments, layer filters.</summary>
+    /// <summary>Brings the world up to the scene before a step or a query: bodies whose transforms were moved
+    /// go there, and the shapes, attachments and layer filters that changed are built.</summary>
     public void Refresh()
     {
+        foreach (var b in _bodies) b.Push();
         if (_reattachAll)
         {
             _reattachAll = false;
             foreach (var c in _colliders)
-                if (!c.dirty && Resolve(c) != c.body) MarkDirty(c);
+                if (!c.dirty && (Resolve(c) ?? c.ownBody) != c.body) MarkDirty(c);
         }
         var refilterAll = _refilterAll;
         _refilterAll = false;

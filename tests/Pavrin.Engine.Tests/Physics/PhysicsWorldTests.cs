@@ -73,6 +73,33 @@ public class PhysicsWorldTests : PhysicsScene
     }
 
     [Fact]
+    public void ABodyMovedBeforeItsFirstStepTakesItsShapeAlong()
+    {
+        // As an instantiated copy is: woken where the template stood, then placed.
+        Ground();
+        var ball = Ball("Ball", Vector2.Zero, 0.25f);
+        ball.transform.position = new Vector3(3, 2, 0);
+
+        Frames(60);
+
+        Assert.InRange(ball.transform.position.X, 2.99f, 3.01f);
+        Assert.InRange(ball.transform.position.Y, 0.73f, 0.78f);
+    }
+
+    [Fact]
+    public void AQueryFindsAStaticColliderWhereItsTransformWasMovedTo()
+    {
+        var post = new SceneObject("Post");
+        post.AddComponent<BoxCollider2D>();
+        Assert.Same(post, Physics2D.OverlapPoint(Vector2.Zero)?.sceneObject);
+
+        post.transform.position = new Vector3(5, 0, 0);
+
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.Same(post, Physics2D.OverlapPoint(new Vector2(5, 0))?.sceneObject);
+    }
+
+    [Fact]
     public void AKinematicBodyMovesByItsVelocityAndPushesADynamicOne()
     {
         var pusher = Box("Pusher", new Vector2(0, 0));
