@@ -18,7 +18,11 @@ function Playground:OnTemplate(resource)
     end
     resource:Retain()
     self.root = Engine.EngineObject.Instantiate(resource:GetAsset())
+    -- The loading screen and the splash under it make way for the world behind the UI.
     if self.splash ~= nil then Engine.EngineObject.Destroy(self.splash) end
+    local view = Framework.UILayerManager.instance:GetLayer(Framework.UILayerName.View)
+    local splash = view:GetTransform():Find("Splash(Clone)")
+    if splash ~= nil then Engine.EngineObject.Destroy(splash.sceneObject) end
     if self.loadingResource ~= nil then self.loadingResource:Release() end
     local templates = self.root.transform:Find("Templates")
     self.ball = templates:Find("Ball").sceneObject
