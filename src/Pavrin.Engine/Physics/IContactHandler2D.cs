@@ -16,4 +16,9 @@ public interface IContactHandler2D
 
     /// <summary>The contact ended (the record has no contact points then).</summary>
     void OnContactExit2D(Collision2D contact);
+
+    /// <summary>The events this handler wants now (all by default). A record is made for a side only when one
+    /// of its handlers wants the event, so a handler that leaves out the stays saves a record per contact
+    /// and step; the methods of events it does not want are not called.</summary>
+    PhysicsEvents2D contactEvents => PhysicsEvents2D.All;
 }

@@ -71,9 +71,24 @@ public sealed partial class PhysicsWorld2D
             if (p.a.overlapHandlers.Length > 0 || p.b.overlapHandlers.Length > 0) _events.Add(new PhysicsEvent(p, kind, null, null));
             return;
         }
-        var forA = p.a.contactHandlers.Length > 0 ? Record(p.a, p.b, ct) : null;
-        var forB = p.b.contactHandlers.Length > 0 ? Record(p.b, p.a, ct) : null;
+        var forA = Wants(p.a, kind) ? Record(p.a, p.b, ct) : null;
+        var forB = Wants(p.b, kind) ? Record(p.b, p.a, ct) : null;
         if (forA != null || forB != null) _events.Add(new PhysicsEvent(p, kind, forA, forB));
+    }
+
+    static PhysicsEvents2D FlagOf(PhysicsEventKind kind) => kind switch
+    {
+        PhysicsEventKind.Enter => PhysicsEvents2D.Enter,
+        PhysicsEventKind.Stay => PhysicsEvents2D.Stay,
+        _ => PhysicsEvents2D.Exit,
+    };
+
+    static bool Wants(Collider2D c, PhysicsEventKind kind)
+    {
+        var flag = FlagOf(kind);
+        foreach (var h in c.contactHandlers)
+            if ((h.contactEvents & flag) != 0) return true;
+        return false;
     }
 
     static Collision2D Record(Collider2D self, Collider2D other, AContact? ct)
@@ -136,9 +151,10 @@ public sealed partial class PhysicsWorld2D
             return;
         }
         if (record == null) return;
+        var flag = FlagOf(e.kind);
         foreach (var h in self.contactHandlers)
         {
-            if (h is not Component { isActiveAndEnabled: true }) continue;
+            if (h is not Component { isActiveAndEnabled: true } || (h.contactEvents & flag) == 0) continue;
             try
             {
                 switch (e.kind)

@@ -38,6 +38,11 @@ public sealed class Physic2DHook : Component, IOverlapHandler2D, IContactHandler
     /// <summary>The contact ended.</summary>
     public ContactCallback? onContactExit { get; set; }
 
+    // Records are made only for the contact events a field is set for.
+    PhysicsEvents2D IContactHandler2D.contactEvents =>
+        (onContactEnter != null ? PhysicsEvents2D.Enter : 0) | (onContactStay != null ? PhysicsEvents2D.Stay : 0) |
+        (onContactExit != null ? PhysicsEvents2D.Exit : 0);
+
     void IOverlapHandler2D.OnOverlapEnter2D(Collider2D other) => onOverlapEnter?.Invoke(other);
 
     void IOverlapHandler2D.OnOverlapStay2D(Collider2D other) => onOverlapStay?.Invoke(other);

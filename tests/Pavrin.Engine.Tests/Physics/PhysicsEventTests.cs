@@ -153,6 +153,23 @@ public class PhysicsEventTests : PhysicsScene
     }
 
     [Fact]
+    public void AHandlerHearsOnlyTheContactEventsItAsksFor()
+    {
+        var ground = Ground();
+        var ball = Ball("Ball", new Vector2(0, 1));
+        Listen(ball).wanted = PhysicsEvents2D.Enter | PhysicsEvents2D.Exit;
+        Listen(ground).wanted = PhysicsEvents2D.Stay;
+
+        Frames(30);
+        EngineObject.Destroy(ball);
+        Frames(2);
+
+        Assert.Equal(["Ball:ContactEnter Ground"], EventsOf("Ball"));
+        Assert.Equal("ContactStay", Folded(EventsOf("Ground")));
+        Assert.True(EventsOf("Ground").Count > 20);
+    }
+
+    [Fact]
     public void AHandlerThatThrowsIsLoggedAndTheOthersStillHear()
     {
         var ground = Ground();

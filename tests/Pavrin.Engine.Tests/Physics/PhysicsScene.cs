@@ -63,6 +63,9 @@ public sealed class PhysicsListener : Component, IOverlapHandler2D, IContactHand
     public readonly List<Collision2D> records = new();
     public Action<Collision2D>? onContactEnter;
     public Action<Collider2D>? onOverlapEnter;
+    public PhysicsEvents2D wanted = PhysicsEvents2D.All;
+
+    public PhysicsEvents2D contactEvents => wanted;
 
     void Note(string kind, Collider2D other) => journal.Add(sceneObject.name + ":" + kind + " " + other.sceneObject.name);
 
