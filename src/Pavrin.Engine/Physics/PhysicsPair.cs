@@ -8,12 +8,8 @@ internal sealed class PhysicsPair(Collider2D a, Collider2D b, bool trigger)
     public readonly Collider2D b = b;
     public readonly bool trigger = trigger;
     public int seenStep;
+    /// <summary>Index in the world's list of pairs.</summary>
+    public int index;
     /// <summary>The pair ended (parted, or a collider left the world); events still queued for it are dropped.</summary>
     public bool ended;
-
-    public static long KeyOf(Collider2D x, Collider2D y)
-    {
-        var (lo, hi) = x.instanceId < y.instanceId ? (x.instanceId, y.instanceId) : (y.instanceId, x.instanceId);
-        return ((long)lo << 32) | (uint)hi;
-    }
 }

@@ -5,7 +5,9 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld2D
 {
-    readonly Dictionary<long, PhysicsPair> _pairs = new();
+    // Pairs are found through the colliders' own short lists (a body in a pile touches a handful), so a
+    // step spends no hashing on them.
+    readonly List<PhysicsPair> _pairs = new();
     readonly List<PhysicsPair> _ended = new();
     readonly List<PhysicsEvent> _events = new();
     bool _dispatching;
@@ -20,9 +22,9 @@ public sealed partial class PhysicsWorld2D
         {
             if (!ct.IsTouching || !ct.Enabled) continue;
             if (ct.FixtureA.Tag is not Collider2D ca || ct.FixtureB.Tag is not Collider2D cb || ca == cb) continue;
-            var key = PhysicsPair.KeyOf(ca, cb);
             var trigger = ct.FixtureA.IsSensor || ct.FixtureB.IsSensor;
-            if (_pairs.TryGetValue(key, out var pair))
+            var pair = FindPair(ca, cb);
+            if (pair != null)
             {
                 if (pair.seenStep == step) continue; // another segment of the same chain
                 if (pair.trigger == trigger)
@@ -34,16 +36,24 @@ public sealed partial class PhysicsWorld2D
                 EndPair(pair); // a collider became a trigger, or stopped being one
             }
             var (a, b) = ca.instanceId < cb.instanceId ? (ca, cb) : (cb, ca);
-            pair = new PhysicsPair(a, b, trigger) { seenStep = step };
-            _pairs.Add(key, pair);
+            pair = new PhysicsPair(a, b, trigger) { seenStep = step, index = _pairs.Count };
+            _pairs.Add(pair);
             a.pairs.Add(pair);
             b.pairs.Add(pair);
             Queue(pair, PhysicsEventKind.Enter, ct);
         }
-        foreach (var p in _pairs.Values)
+        foreach (var p in _pairs)
             if (p.seenStep != step) _ended.Add(p);
         foreach (var p in _ended) EndPair(p);
         _ended.Clear();
+    }
+
+    static PhysicsPair? FindPair(Collider2D x, Collider2D y)
+    {
+        var (list, other) = x.pairs.Count <= y.pairs.Count ? (x.pairs, y) : (y.pairs, x);
+        foreach (var p in list)
+            if (p.a == other || p.b == other) return p;
+        return null;
     }
 
     /// <summary>Ends every pair of a collider that leaves the world (disabled, destroyed, rebuilt on
@@ -58,7 +68,10 @@ public sealed partial class PhysicsWorld2D
     {
         if (p.ended) return;
         p.ended = true;
-        _pairs.Remove(PhysicsPair.KeyOf(p.a, p.b));
+        var last = _pairs[^1];
+        _pairs[p.index] = last;
+        last.index = p.index;
+        _pairs.RemoveAt(_pairs.Count - 1);
         p.a.pairs.Remove(p);
         p.b.pairs.Remove(p);
         Queue(p, PhysicsEventKind.Exit, null);
@@ -94,15 +107,7 @@ public sealed partial class PhysicsWorld2D
     static Collision2D Record(Collider2D self, Collider2D other, AContact? ct)
     {
         var relative = (self.body?.stepVelocity ?? Vector2.Zero) - (other.body?.stepVelocity ?? Vector2.Zero);
-        if (ct == null) return new Collision2D(other, self, [], relative);
-        ct.GetWorldManifold(out var n, out var points);
-        var count = ct.Manifold.PointCount;
-        // The solver's normal points from fixture A to fixture B; the record's from the other to this side.
-        var normal = ReferenceEquals(ct.FixtureA.Tag, self) ? new Vector2(-n.X, -n.Y) : new Vector2(n.X, n.Y);
-        var contacts = new ContactPoint2D[count];
-        for (var i = 0; i < count; i++)
-            contacts[i] = new ContactPoint2D(new Vector2(points[i].X, points[i].Y), normal, ct.Manifold.Points[i].NormalImpulse);
-        return new Collision2D(other, self, contacts, relative);
+        return new Collision2D(other, self, relative, ct);
     }
 
     /// <summary>Raises the queued events in order, side a then side b. Events that handlers cause (exits of
