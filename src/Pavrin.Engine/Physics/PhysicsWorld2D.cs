@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld2D
     readonly List<PhysicsBody> _bodies = new();
     readonly List<Collider2D> _colliders = new();
     readonly List<Collider2D> _dirty = new();
+    readonly List<Rigidbody2D> _pendingBodies = new();
     readonly int[] _layerMasks = Enumerable.Repeat(-1, 32).ToArray();
     bool _reattachAll, _refilterAll;
 
@@ -104,19 +105,36 @@ public sealed partial class PhysicsWorld2D
 
     // Membership ---------------------------------------------------------------------------------------
 
+    /// <summary>A rigidbody joins: its body is made when first needed (its first collider built, a value of
+    /// it used, the next sync), so the bodies of objects made together are made together with their shapes.</summary>
     internal void AddRigidbody(Rigidbody2D rb)
     {
-        if (rb.physicsBody != null) return;
+        if (rb.physicsBody != null || rb.pendingBody) return;
+        rb.pendingBody = true;
+        _pendingBodies.Add(rb);
+        _reattachAll = true;
+    }
+
+    internal PhysicsBody MakeBody(Rigidbody2D rb)
+    {
+        rb.pendingBody = false;
         var b = _world.CreateBody(default, 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
         rb.Configure(b);
         var pb = new PhysicsBody(b, rb.transform, rb);
         AddBody(pb);
         rb.physicsBody = pb;
-        _reattachAll = true;
+        return pb;
     }
 
     internal void RemoveRigidbody(Rigidbody2D rb)
     {
+        if (rb.pendingBody)
+        {
+            rb.pendingBody = false;
+            _pendingBodies.Remove(rb);
+            _reattachAll = true;
+            return;
+        }
         var pb = rb.physicsBody;
         if (pb == null) return;
         foreach (var c in _colliders)
@@ -205,6 +223,9 @@ public sealed partial class PhysicsWorld2D
             if (c.inWorld && c.dirty) Rebuild(c);
         }
         _dirty.Clear();
+        foreach (var rb in _pendingBodies)
+            if (rb.pendingBody) MakeBody(rb);
+        _pendingBodies.Clear();
     }
 
     void Rebuild(Collider2D c)
@@ -237,7 +258,9 @@ public sealed partial class PhysicsWorld2D
         for (var t = c.transform; t != null; t = t.parent)
         {
             var rb = t.sceneObject.GetComponent<Rigidbody2D>();
-            if (rb?.physicsBody != null) return rb.physicsBody;
+            if (rb == null) continue;
+            if (rb.pendingBody) return Physics2D.world.MakeBody(rb);
+            if (rb.physicsBody != null) return rb.physicsBody;
         }
         return null;
     }

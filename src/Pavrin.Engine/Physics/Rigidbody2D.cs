@@ -27,8 +27,17 @@ public sealed class Rigidbody2D : Component
     [SerializeField] float _angularVelocity;
 
     internal PhysicsBody? physicsBody;
+    /// <summary>Enabled, its body not made yet (see <see cref="PhysicsWorld2D"/>).</summary>
+    internal bool pendingBody;
 
-    ABody? body => physicsBody?.body;
+    ABody? body
+    {
+        get
+        {
+            if (pendingBody) Physics2D.world.MakeBody(this);
+            return physicsBody?.body;
+        }
+    }
 
     public RigidbodyType2D bodyType
     {
@@ -113,7 +122,7 @@ public sealed class Rigidbody2D : Component
         {
             var p = transform.position;
             transform.position = new Vector3(value.X, value.Y, p.Z);
-            physicsBody?.Push();
+            if (body != null) physicsBody!.Push();
         }
     }
 
@@ -128,7 +137,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
-            physicsBody?.Push();
+            if (body != null) physicsBody!.Push();
         }
     }
 
@@ -163,10 +172,10 @@ public sealed class Rigidbody2D : Component
     protected internal override void OnDisable()
     {
         // Keep what the body was doing, so a body enabled again goes on with it.
-        if (body != null)
+        if (physicsBody?.body is { } b)
         {
-            _velocity = ToNumerics(body.LinearVelocity);
-            _angularVelocity = body.AngularVelocity * (180f / MathF.PI);
+            _velocity = ToNumerics(b.LinearVelocity);
+            _angularVelocity = b.AngularVelocity * (180f / MathF.PI);
         }
         Physics2D.world.RemoveRigidbody(this);
     }

@@ -99,6 +99,22 @@ public class PhysicsWorldTests : PhysicsScene
         Assert.Same(post, Physics2D.OverlapPoint(new Vector2(5, 0))?.sceneObject);
     }
 
+    [Theory]
+    [InlineData(ForceMode2D.Impulse, 2f)]
+    [InlineData(ForceMode2D.Force, 2f * 0.02f)] // a force of 2 for one step of 0.02 s
+    public void AForceGivenRightAfterTheRigidbodyWasAddedMovesIt(ForceMode2D mode, float speed)
+    {
+        var ball = Ball("Ball", Vector2.Zero);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = 0;
+        rb.AddForce(new Vector2(2, 0), mode); // mass 1
+
+        for (var i = 0; i < 50; i++) Physics2D.Simulate(0.02f);
+
+        Assert.InRange(rb.velocity.X, speed * 0.99f, speed * 1.01f);
+        Assert.InRange(ball.transform.position.X, speed * 0.98f - 0.001f, speed * 1.02f + 0.001f);
+    }
+
     [Fact]
     public void AKinematicBodyMovesByItsVelocityAndPushesADynamicOne()
     {
