@@ -137,4 +137,26 @@ public sealed class Physic2DHookTests : ScriptHostFixture
             """);
         Assert.Equal("Ball 1.75 Zone Zone nil 3", result);
     }
+
+    [Fact]
+    public void ScriptsDriveBodiesAndTheDebugView()
+    {
+        Host();
+        Eval(Scene + """
+            body = ball:GetComponent(Engine.Rigidbody2D)
+            body.gravityScale = 0
+            body:AddForce(Vector2(1.5, 0), Engine.ForceMode2D.Impulse)
+            Engine.Physics2D.debugView = true
+            """);
+
+        Frames(30); // 1 s
+        var moved = (double)Eval("return ball.transform.position.x")!;
+        Eval("body.velocity = Vector2(0, 0) body.gravityScale = 1");
+        Frames(90);
+
+        Assert.InRange(moved, 1.38, 1.52); // mass 1: 1.5 units a second, for the 48 to 50 steps of the second
+        Assert.True((bool)Eval("return body:IsSleeping() and not body:IsAwake()")!);
+        Assert.True(Physics2D.debugView);
+        Assert.Empty(Errors);
+    }
 }
