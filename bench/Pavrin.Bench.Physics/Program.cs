@@ -1,10 +1,10 @@
 // Physics step rate: 1,000 dynamic circles falling into a box, stepped by the engine's loop (one fixed step
 // per frame: components, transform sync both ways, a contact listener for enters and exits on every circle;
-// PAVRIN_BENCH_STAYS=1 listens to the stays too) against the bare
-// Aether.Physics2D world stepping the same bodies. Rounds alternate between the two, each side going on
-// from where its last round ended, so both time the same phases of the fall. At the end both piles are
-// checked (every circle inside the box, the piles' mean heights alike) and the ratio is printed against
-// the target of 0.7 of the bare world's rate.
+// PAVRIN_BENCH_STAYS=1 listens to the stays too) against the bare Aether.Physics2D world stepping the same
+// bodies. Rounds alternate between the two, each side going on from where its last round ended, so both
+// time the same phases of the fall. The ratio printed against the target (0.7 of the bare world's rate) is
+// the median of the rounds' ratios, beside that of all rounds together. At the end both piles are checked:
+// every circle inside the box, the piles' mean heights alike.
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
@@ -16,8 +16,8 @@ using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 const int Circles = 1_000;
 const float Radius = 0.1f;
 const float Step = 0.02f;
-const int Rounds = 10;
-const int StepsPerRound = 50;
+const int Rounds = 20;
+const int StepsPerRound = 25;
 const double Target = 0.7;
 
 EngineLoop.ResetAll();
@@ -66,23 +66,32 @@ bare.Step(Step);
 var oursSteps = 0;
 var bareSteps = 0;
 double oursSeconds = 0, bareSeconds = 0;
+var roundRatios = new List<double>(Rounds);
 for (var round = 0; round < Rounds; round++)
 {
     var before = Physics2D.world.stepCount;
     var sw = Stopwatch.StartNew();
     for (var i = 0; i < StepsPerRound; i++) loop.Step();
-    oursSeconds += sw.Elapsed.TotalSeconds;
-    oursSteps += Physics2D.world.stepCount - before;
+    var ourRound = sw.Elapsed.TotalSeconds;
+    var ourRoundSteps = Physics2D.world.stepCount - before;
 
     sw.Restart();
     for (var i = 0; i < StepsPerRound; i++) bare.Step(Step);
-    bareSeconds += sw.Elapsed.TotalSeconds;
+    var bareRound = sw.Elapsed.TotalSeconds;
+
+    oursSeconds += ourRound;
+    oursSteps += ourRoundSteps;
+    bareSeconds += bareRound;
     bareSteps += StepsPerRound;
+    roundRatios.Add(ourRoundSteps / ourRound / (StepsPerRound / bareRound));
 }
 
 var oursRate = oursSteps / oursSeconds;
 var bareRate = bareSteps / bareSeconds;
-var ratio = oursRate / bareRate;
+// The machine may be busy with other work: the median of the rounds' ratios, each taken over two
+// neighbouring stretches of time, is what a burst of load on one side changes least.
+roundRatios.Sort();
+var ratio = (roundRatios[Rounds / 2 - 1] + roundRatios[Rounds / 2]) / 2;
 var oursInside = ours.Count(t => Inside(t.position.X, t.position.Y));
 var bareInside = bareBodies.Count(b => Inside(b.Position.X, b.Position.Y));
 var oursMean = ours.Average(t => t.position.Y);
@@ -92,7 +101,7 @@ var resultsOk = oursInside == Circles && bareInside == Circles && Math.Abs(oursM
 Console.WriteLine($"{Circles} circles of radius {Radius} into a box of 12, {Rounds} interleaved rounds of {StepsPerRound} steps of {Step} s");
 Console.WriteLine($"engine world (components, sync, events): {oursRate,8:F0} steps/s  ({oursSteps} steps, {ContactCounter.events} contact events)");
 Console.WriteLine($"bare Aether world:                       {bareRate,8:F0} steps/s  ({bareSteps} steps)");
-Console.WriteLine($"ratio engine / bare: {ratio:F2} (target at least {Target})");
+Console.WriteLine($"ratio engine / bare: {ratio:F2}, the median of the rounds (all rounds together {oursRate / bareRate:F2}; target at least {Target})");
 Console.WriteLine($"results: inside the box {oursInside} / {bareInside} of {Circles}; mean height {oursMean:F3} / {bareMean:F3} -> {(resultsOk ? "alike" : "DIFFERENT")}");
 return ratio >= Target && resultsOk ? 0 : 1;
 
