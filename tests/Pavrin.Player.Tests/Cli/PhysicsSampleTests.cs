@@ -33,7 +33,7 @@ public sealed class PhysicsSampleTests : IDisposable
     {
         var app = Build();
 
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "400", "--dt", "0.0333",
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "700", "--dt", "0.0333",
             "--data", Path.Combine(_root, "data")]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
