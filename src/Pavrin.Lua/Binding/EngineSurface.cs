@@ -48,3 +48,4 @@ using Pavrin.Lua;
 [assembly: LuaExposeType(typeof(LoopType))]
 [assembly: LuaExposeType(typeof(Asset), "bytes")]
 [assembly: LuaExposeType(typeof(TextAsset), "text")]
+[assembly: LuaExposeType(typeof(ObjectTemplate), "Instantiate")]

@@ -4,9 +4,12 @@ namespace Pavrin.Player.Tests.Cli;
 
 public sealed class RunCommandTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("pavrin-player-").FullName;
+    readonly string _root = Directory.CreateTempSubdirectory("pavrin-player-").FullName;
+    readonly string _data;
 
-    public void Dispose() => Directory.Delete(_data, true);
+    public RunCommandTests() => _data = DemoApp.AgreedData(Path.Combine(_root, "data"));
+
+    public void Dispose() => Directory.Delete(_root, true);
 
     [Theory]
     [InlineData("run", "--frames", "0")]
@@ -36,7 +39,7 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void A_headless_run_with_the_manual_clock_exits_0_after_its_frames()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.Contains("handing over to the scripts", r.stdout);
     }
@@ -44,11 +47,12 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void The_demo_hands_over_to_its_Main_script_and_hears_the_quit()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "5", "--dt", "0.0333", "--data", _data]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        var main = lines.IndexOf("[info] demo Main: loading at 0");
+        var lines = DemoApp.Lines(r.stdout);
+        var main = lines.FindIndex(l => l.StartsWith("[info] demo Main: loading at ", StringComparison.Ordinal));
         Assert.True(main > lines.IndexOf("[info] StartMain") && lines.IndexOf("[info] StartMain") >= 0, r.stdout);
+        Assert.True(lines.IndexOf("[info] demo home shown") > main, r.stdout);
         Assert.True(lines.IndexOf("[info] demo OnApplicationQuit") > main, r.stdout);
         Assert.DoesNotContain("[error]", r.stdout);
         Assert.DoesNotContain("[exception]", r.stdout);
@@ -57,7 +61,7 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void A_data_folder_that_cannot_be_made_ends_the_run_with_1_naming_it()
     {
-        var file = Path.Combine(_data, "a-file");
+        var file = Path.Combine(_root, "a-file");
         File.WriteAllText(file, "");
         var bad = Path.Combine(file, "data");
         var r = PlayerProcess.Run(["run", "--headless", "--frames", "1", "--data", bad]);
