@@ -165,6 +165,7 @@ public sealed class EngineLoop
         MessageDelivery.Clear();
         Time.Reset();
         Application.Reset();
+        Network.Reset();
         Input.Reset();
         Preferences.Reload();
     }

@@ -16,6 +16,7 @@ public sealed partial class PavResource
     public void SetBytes(byte[]? bytes)
     {
         _bytes = bytes;
+        _isTextPending = false;
         Complete();
     }
 
@@ -23,6 +24,20 @@ public sealed partial class PavResource
     public void SetText(string? text)
     {
         _text = text;
+        _isTextPending = false;
+        Complete();
+    }
+
+    /// <summary>
+    /// Stores a downloaded body that is text by its name, keeping its bytes: the text is decoded from them
+    /// (UTF-8, a leading byte-order mark dropped) when first asked for. A binary file under a name without a
+    /// known extension (an update archive) thus arrives whole, and is never copied into a string unasked.
+    /// </summary>
+    internal void SetTextBody(byte[]? bytes)
+    {
+        _bytes = bytes;
+        _text = null;
+        _isTextPending = bytes != null;
         Complete();
     }
 
@@ -44,7 +59,34 @@ public sealed partial class PavResource
     public byte[]? GetBytes() => _bytes;
 
     /// <summary>The stored text, or null.</summary>
-    public string? GetText() => _text;
+    public string? GetText()
+    {
+        if (_isTextPending)
+        {
+            _isTextPending = false;
+            var span = _bytes.AsSpan();
+            if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+            _text = System.Text.Encoding.UTF8.GetString(span);
+        }
+        return _text;
+    }
+
+    /// <summary>
+    /// Lets go of the result of a finished load before the next <see cref="GC"/>: the bytes and text go, and
+    /// the handle counts as not loaded, so the next request for the URL reads it again. For files that
+    /// change under the same URL (the local version file) and for large downloads used once (an update
+    /// archive once unpacked), by the one caller that asks for that URL, from its completion callback or
+    /// later. A handle still loading is left alone.
+    /// </summary>
+    internal void ForgetResult()
+    {
+        if (!isDone) return;
+        _bytes = null;
+        _text = null;
+        _isTextPending = false;
+        isDone = false;
+        error = null;
+    }
 
     /// <summary>Makes a failed handle loadable again: not done, no error. The result fields stay.</summary>
     public void ResetWhenError()

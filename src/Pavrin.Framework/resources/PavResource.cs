@@ -24,6 +24,7 @@ public sealed partial class PavResource : Countable
     EngineObject? _asset;
     byte[]? _bytes;
     string? _text;
+    bool _isTextPending;
     List<PavResource> _listDepend = new();
     EventActionT1<PavResource> _completeEvent = new();
 

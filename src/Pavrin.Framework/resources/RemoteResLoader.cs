@@ -101,7 +101,7 @@ public sealed class RemoteResLoader : ResLoader
             case ResType.Bundle: OnSuccess(((DownloadHandlerBundle)receiver).bundle); break;
             case ResType.Texture: OnSuccess(((DownloadHandlerTexture)receiver).texture); break;
             case ResType.Audio: OnSuccess(((DownloadHandlerAudioClip)receiver).audioClip); break;
-            case ResType.Text: OnSuccess(receiver.text); break;
+            case ResType.Text: OnSuccessText(receiver.data); break;
             default: OnSuccess(receiver.data); break;
         }
     }

@@ -89,6 +89,15 @@ public abstract partial class ResLoader
         Completed();
     }
 
+    /// <summary>Completes with a body that is text by its type; its bytes are kept (see <see cref="PavResource.SetTextBody"/>).</summary>
+    protected void OnSuccessText(byte[]? body)
+    {
+        var handle = Finish();
+        if (handle == null) return;
+        handle.SetTextBody(body);
+        Completed();
+    }
+
     protected void OnFail(string error)
     {
         var handle = Finish();

@@ -38,6 +38,7 @@ public sealed class Starter : ComponentSingleton<Starter>
 
     SceneObject? _objectSplash;
     SceneObject? _objectLogReporter;
+    PavResource? _resourceLoading;
     SceneObject? _objectLoading;
     StartContext? _startContext;
     MacroCommand? _macro;
@@ -76,6 +77,7 @@ public sealed class Starter : ComponentSingleton<Starter>
         sceneObject.GetOrAddComponent<UILayerManager>();
         sceneObject.GetOrAddComponent<Scheduler>();
         sceneObject.GetOrAddComponent<AudioManager>();
+        // VideoManager: its place in the order, once video playback exists.
         sceneObject.GetOrAddComponent<LuaManager>();
         sceneObject.GetOrAddComponent<NativeManager>();
         SkeletonFactory.instance.Init(sceneObject);
@@ -166,14 +168,30 @@ public sealed class Starter : ComponentSingleton<Starter>
         else Log.Error("Starter: there is no UILayerManager; the splash stays at the scene root");
     }
 
-    /// <summary>The startup groups, in order; each group joins at its place as its commands exist.</summary>
+    /// <summary>The nine startup groups, in order, with fresh commands; the app-version check and the resource
+    /// update (6 and 7) are left out in development mode.</summary>
     static MacroCommand BuildSequence()
     {
         var macro = new MacroCommand();
-        // 2: the catalogs (beside the configuration files, when that step exists)
-        macro.AddParallelCommands([new InitResManagerCommand()]);
+        // 1: the package's and the data folder's version files, the versioned folders
+        macro.AddComand(new InitLocalVersionCommand());
+        // 2: the catalogs beside the configuration files (started last to first: the configuration first)
+        macro.AddParallelCommands([new InitResManagerCommand(), new InitConfigCommand()]);
+        // 3: the loading screen in place of the splash
+        macro.AddComand(new ShowSplashCommand());
         // 4: add-on packages the app now carries itself
         macro.AddComand(new RemoveUnuseAddonPackageData());
+        // 5: the configuration server's overrides
+        macro.AddComand(new global::Pavrin.Scripts.Start.InitConfigFromServer());
+        if (!Config.IsDevMode)
+        {
+            // 6: the latest version file
+            macro.AddComand(new CheckVersionCommand());
+            // 7: the resource update
+            macro.AddComand(new UpdateResVersionCommand());
+        }
+        // 8: the loading animation's end
+        macro.AddComand(new WaitForSplashAnimEndCommand { delayFrame = 60 });
         // 9: the script host
         macro.AddComand(new InitManagerCommand());
         return macro;
@@ -184,6 +202,7 @@ public sealed class Starter : ComponentSingleton<Starter>
         command.completedEvent -= OnStartCommandCompleted;
         if (command != _macro) return;
         _objectLoading = _startContext?.loadingInstance;
+        _resourceLoading = _startContext?.loadingResource;
         handOverCount++;
         Log.Info("startup sequence ended (" + command.status + "); handing over to the scripts");
         var host = LuaManager.instance;
@@ -192,10 +211,9 @@ public sealed class Starter : ComponentSingleton<Starter>
             Log.Error("Starter: there is no LuaManager to hand over to");
             return;
         }
-        // The loading screen's resource handle and its progress view come with the splash step; until it runs
-        // there is no handle to give and the bar stands at 0.
-        if (Config.IsInAudit) host.StartMain(_objectSplash, null, 0);
-        else host.StartMain(_objectLoading, null, 0);
+        // From here on the scripts own the loading screen and its handle (retained once by the splash step).
+        if (Config.IsInAudit) host.StartMain(_objectSplash, _resourceLoading, 0);
+        else host.StartMain(_objectLoading, _resourceLoading, _startContext?.loadingView?._percent ?? 0);
     }
 
     /// <summary>Opens the log viewer when the environment is "test" or the preference asks for it, once.</summary>

@@ -29,6 +29,7 @@ public sealed class ResourceServer : System.IDisposable
     readonly HttpListener _listener = new();
     readonly ConcurrentDictionary<string, Func<HttpListenerContext, Task>> _routes = new();
     readonly ConcurrentDictionary<string, int> _hits = new();
+    readonly ConcurrentQueue<string> _requested = new();
     readonly CancellationTokenSource _stop = new();
     readonly Task _loop;
 
@@ -105,6 +106,16 @@ public sealed class ResourceServer : System.IDisposable
         return url + path;
     }
 
+    /// <summary>Answers <paramref name="path"/> (any method) with <paramref name="handler"/>, which must end the response.</summary>
+    public string Route(string path, Func<HttpListenerContext, Task> handler)
+    {
+        _routes[path] = handler;
+        return url + path;
+    }
+
+    /// <summary>The path and query of every request that arrived, in order of arrival.</summary>
+    public IReadOnlyCollection<string> requested => _requested;
+
     /// <summary>How many requests for <paramref name="path"/> arrived.</summary>
     public int Hits(string path) => _hits.TryGetValue(path, out var n) ? n : 0;
 
@@ -117,6 +128,7 @@ public sealed class ResourceServer : System.IDisposable
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             var path = context.Request.Url!.AbsolutePath.TrimStart('/');
             _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
+            _requested.Enqueue(context.Request.Url!.PathAndQuery);
             _ = Task.Run(async () =>
             {
                 try

@@ -63,7 +63,7 @@ public sealed class StarterTests : FolderFixture
         Assert.True(Config.IsInAudit);
         Assert.Equal(0, starter.handOverCount);
 
-        Assert.InRange(FramesUntilHandOver(starter), 1, 5);
+        Assert.InRange(FramesUntilHandOver(starter), 1, 12);
         Assert.Equal(1, starter.handOverCount);
         Assert.False(Config.IsInAudit);
         Assert.NotNull(starter.startContext);
