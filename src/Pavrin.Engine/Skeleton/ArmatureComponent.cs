@@ -9,10 +9,27 @@ public sealed class ArmatureComponent : Component
     /// <summary>The armature's animation player.</summary>
     public ArmatureAnimation animation { get; } = new();
 
-    /// <summary>Adds a listener for "start", "loopComplete" or "complete" (see <see cref="ArmatureEventType"/>).</summary>
-    public void AddEventListener(string type, Action<ArmatureEvent> listener) { }
+    readonly Dictionary<string, List<Action<ArmatureEvent>>> _listeners = new();
 
-    public void RemoveEventListener(string type, Action<ArmatureEvent> listener) { }
+    /// <summary>Adds a listener for "start", "loopComplete" or "complete" (see <see cref="ArmatureEventType"/>).</summary>
+    public void AddEventListener(string type, Action<ArmatureEvent> listener)
+    {
+        if (!_listeners.TryGetValue(type, out var list)) _listeners[type] = list = new();
+        if (!list.Contains(listener)) list.Add(listener);
+    }
+
+    public void RemoveEventListener(string type, Action<ArmatureEvent> listener)
+    {
+        if (_listeners.TryGetValue(type, out var list)) list.Remove(listener);
+    }
+
+    /// <summary>Raises <paramref name="type"/> for the current animation state to the listeners present now.</summary>
+    public void DispatchEvent(string type)
+    {
+        if (!_listeners.TryGetValue(type, out var list)) return;
+        var e = new ArmatureEvent { type = type, armature = this, animationState = animation.lastAnimationState };
+        foreach (var listener in list.ToArray()) listener(e);
+    }
 }
 
 /// <summary>Plays the animations of one armature. (Interface only.)</summary>
@@ -22,7 +39,8 @@ public sealed class ArmatureAnimation
     public AnimationState? lastAnimationState { get; private set; }
 
     /// <summary>Plays the named animation (null: the default one) <paramref name="playTimes"/> times (0: forever).</summary>
-    public AnimationState? Play(string? animationName = null, int playTimes = -1) => null;
+    public AnimationState? Play(string? animationName = null, int playTimes = -1) =>
+        lastAnimationState = new AnimationState { name = animationName ?? string.Empty };
 }
 
 /// <summary>One playing animation. (Interface only.)</summary>

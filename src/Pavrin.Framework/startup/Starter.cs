@@ -42,6 +42,9 @@ public sealed class Starter : ComponentSingleton<Starter>
     SceneObject? _objectLoading;
     StartContext? _startContext;
     MacroCommand? _macro;
+    readonly Action _onPrivacyAgree;
+
+    public Starter() => _onPrivacyAgree = OnPrivacyAgree;
 
     /// <summary>How many times the sequence has handed over to the scripts in this run.</summary>
     public int handOverCount { get; private set; }
@@ -130,8 +133,33 @@ public sealed class Starter : ComponentSingleton<Starter>
             StartApp();
             return;
         }
-        // The consent page is not part of this host yet; starting without it keeps the app usable.
-        Log.Warning("privacy consent page not available on this host; starting the app");
+        ShowPrivacyView();
+    }
+
+    /// <summary>Asks the native side for its privacy page and waits for its agreement message
+    /// (<see cref="NativeMessageType.PrivacyAgree"/>); nothing of the startup runs meanwhile. Declining is the
+    /// native side's affair and sends nothing.</summary>
+    void ShowPrivacyView()
+    {
+        var native = NativeManager.instance;
+        if (native == null)
+        {
+            // Without the bridge no agreement can ever arrive; the app would wait for ever.
+            Log.Error("Starter: there is no NativeManager to ask for the privacy page; the app does not start");
+            return;
+        }
+        native.AddHostListener(NativeMessageType.PrivacyAgree, _onPrivacyAgree, this);
+        native.SendOpenPrivacy();
+    }
+
+    /// <summary>The agreement: the listener goes (a later message starts nothing), the preference is saved at
+    /// once, so that a failure during startup does not ask again at the next start, then
+    /// <see cref="StartApp"/>.</summary>
+    void OnPrivacyAgree()
+    {
+        NativeManager.instance?.RemoveHostListener(NativeMessageType.PrivacyAgree, _onPrivacyAgree, this);
+        Preferences.SetInt(IsAgreePrivacyKey, 1);
+        Preferences.Save();
         StartApp();
     }
 
