@@ -2,10 +2,11 @@
 // whole process. Our side is the demo app (built beside this program) run by `pavrin run --headless --dt`, so
 // the startup sequence's fixed waits (120 frames on the loading screen, up to 60 for its animation) pass on
 // the manual clock; its configuration and update servers answer on loopback from this program, with nothing
-// to update (an ordinary start). The peer is LÖVE starting an empty game without a window (love/), timed to
-// the line its main.lua prints. Both sides are ended as soon as their line arrives. Runs interleave, the
-// order flipping each round; the medians are compared:
-//   dotnet run -c Release --project bench/Pavrin.Bench.Startup [rounds]
+// to update (an ordinary start). The peer is LÖVE starting an empty game (love/main.lua, LÖVE's defaults,
+// its window included), timed to the line its main.lua prints; LÖVE without a window is printed beside it
+// for information. Every process is ended as soon as its line arrives. Runs interleave, the order turning
+// each round; the medians are compared. LÖVE's window needs a display:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.Startup [rounds]
 // It also prints where our time goes (from the arrival of the log lines) and the resident memory at the
 // hand-over.
 using System.Diagnostics;
@@ -19,7 +20,20 @@ using Pavrin.Bench;
 const double Target = 1.2;
 const string HandOverLine = "demo Main: ";
 const string LoveLine = "main.lua reached";
+const string WindowlessConf = """
+    -- LÖVE without a window, as the player runs with --headless: the modules that need a display are off.
+    function love.conf(t)
+      t.window = false
+      t.modules.window = false
+      t.modules.graphics = false
+    end
+    """;
 var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("no display for LÖVE's window: run under xvfb-run (see the top of Program.cs)");
+    return 2;
+}
 
 var here = AppContext.BaseDirectory;
 var pavrin = Path.Combine(here, "pavrin.dll");
@@ -42,24 +56,23 @@ File.WriteAllText(Path.Combine(data, "preferences.json"), """{"IsAgreePrivacy": 
 
 var ours = new List<Run>();
 var love = new List<double>();
+var loveHeadless = new List<double>();
 try
 {
     // One of each first, not counted: the file cache and the runtime's own caches warm up.
     Ours();
-    var warm = Love();
-    if (warm == null) return 1;
+    if (Love(window: true) == null) return 1;
+    Love(window: false);
     for (var r = 0; r < rounds; r++)
     {
-        if (r % 2 == 0)
+        var sides = new Action[]
         {
-            ours.Add(Ours());
-            love.Add(Love()!.Value);
-        }
-        else
-        {
-            love.Add(Love()!.Value);
-            ours.Add(Ours());
-        }
+            () => ours.Add(Ours()),
+            () => love.Add(Love(window: true)!.Value),
+            () => loveHeadless.Add(Love(window: false)!.Value),
+        };
+        // Each round starts with another side, so no side always runs right after the same neighbour.
+        for (var i = 0; i < sides.Length; i++) sides[(r + i) % sides.Length]();
     }
 }
 finally
@@ -71,10 +84,12 @@ finally
 
 var oursMedian = Median(ours.Select(r => r.total).ToList());
 var loveMedian = Median(love);
+var loveHeadlessMedian = Median(loveHeadless);
 var typical = ours.OrderBy(r => Math.Abs(r.total - oursMedian)).First();
 Console.WriteLine($"startup to hand-over, median of {rounds} runs each");
-Console.WriteLine($"  pavrin (demo, headless, manual clock)  {oursMedian:F3} s   (runs: {string.Join(" ", ours.Select(r => r.total.ToString("F3", CultureInfo.InvariantCulture)))})");
-Console.WriteLine($"  love (empty main.lua, no window)       {loveMedian:F3} s   (runs: {string.Join(" ", love.Select(v => v.ToString("F3", CultureInfo.InvariantCulture)))})");
+Console.WriteLine($"  pavrin (demo, headless, manual clock)  {oursMedian:F3} s   (runs: {Runs(ours.Select(r => r.total))})");
+Console.WriteLine($"  love (empty main.lua, its window)      {loveMedian:F3} s   (runs: {Runs(love)})");
+Console.WriteLine($"  love without a window (information)    {loveHeadlessMedian:F3} s   (runs: {Runs(loveHeadless)})");
 Console.WriteLine($"  ratio {oursMedian / loveMedian:F2} (target <= {Target:F1}): {(oursMedian / loveMedian <= Target ? "met" : "missed")}");
 Console.WriteLine("where the time goes in the median run:");
 Console.WriteLine($"  process start to the first log line (runtime, player, scene)   {typical.firstLine:F3} s");
@@ -111,9 +126,11 @@ Run Ours()
     return new Run(total, first, sequence < 0 ? first : sequence, rss);
 }
 
-double? Love()
+static string Runs(IEnumerable<double> runs) => string.Join(" ", runs.Select(v => v.ToString("F3", CultureInfo.InvariantCulture)));
+
+double? Love(bool window)
 {
-    var start = PeerProcess.Love();
+    var start = window ? PeerProcess.Love() : PeerProcess.Love(game => File.WriteAllText(Path.Combine(game, "conf.lua"), WindowlessConf));
     if (start == null) return null;
     start.RedirectStandardError = true;
     var clock = Stopwatch.StartNew();

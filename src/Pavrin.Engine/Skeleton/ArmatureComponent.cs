@@ -1,69 +1,106 @@
+// The skeletal-animation runtime: skeleton data (".ske.json", parsed by SkeletonDataReader into
+// ArmatureData), the armature component that plays its animations (ArmatureAnimation) and raises
+// "start", "loopComplete" and "complete", and the two drawers that put its images into the quad batch:
+// ArmatureGraphic in a canvas, ArmatureRenderer in the world. No meshes, no inverse kinematics, no
+// blending between animations: one animation plays at a time, images are rectangles.
 namespace Engine;
 
-/// <summary>A skeletal animation on a scene object. (Interface only.)</summary>
-public sealed class ArmatureComponent : Component
+/// <summary>
+/// A skeletal animation on a scene object. It is built from <see cref="skeletonData"/> (prepared on first
+/// use unless a factory did before), plays <see cref="animationName"/> when it wakes (when
+/// <see cref="autoPlay"/>), advances every frame by the scaled frame time, and is drawn by the drawer on its
+/// object: an <see cref="ArmatureGraphic"/> on a <see cref="RectTransform"/> (in a canvas, among its
+/// siblings), otherwise an <see cref="ArmatureRenderer"/> (in the world, by sorting layer and order); one is
+/// added when it wakes if neither is there. <see cref="flipX"/> and <see cref="flipY"/> mirror the armature
+/// about its origin. Main thread only.
+/// </summary>
+public sealed partial class ArmatureComponent : Component
 {
     /// <summary>The data the armature is built from.</summary>
     public SkeletonData? skeletonData;
 
+    [SerializeField] string? _animationName;
+    [SerializeField] int _playTimes = -1;
+    [SerializeField] bool _autoPlay = true;
+    [SerializeField] float _timeScale = 1f;
+    [SerializeField] bool _flipX;
+    [SerializeField] bool _flipY;
+
+    public ArmatureComponent() => animation = new ArmatureAnimation(this);
+
     /// <summary>The armature's animation player.</summary>
-    public ArmatureAnimation animation { get; } = new();
+    public ArmatureAnimation animation { get; }
 
-    readonly Dictionary<string, List<Action<ArmatureEvent>>> _listeners = new();
-
-    /// <summary>Adds a listener for "start", "loopComplete" or "complete" (see <see cref="ArmatureEventType"/>).</summary>
-    public void AddEventListener(string type, Action<ArmatureEvent> listener)
+    /// <summary>The animation played when the armature wakes (null or empty: the data's default one).</summary>
+    public string? animationName
     {
-        if (!_listeners.TryGetValue(type, out var list)) _listeners[type] = list = new();
-        if (!list.Contains(listener)) list.Add(listener);
+        get => _animationName;
+        set => _animationName = value;
     }
 
-    public void RemoveEventListener(string type, Action<ArmatureEvent> listener)
+    /// <summary>The loops played when the armature wakes (0: for ever; below 0: the animation's own count).</summary>
+    public int playTimes
     {
-        if (_listeners.TryGetValue(type, out var list)) list.Remove(listener);
+        get => _playTimes;
+        set => _playTimes = value;
     }
 
-    /// <summary>Raises <paramref name="type"/> for the current animation state to the listeners present now.</summary>
-    public void DispatchEvent(string type)
+    /// <summary>Whether the armature plays <see cref="animationName"/> when it wakes.</summary>
+    public bool autoPlay
     {
-        if (!_listeners.TryGetValue(type, out var list)) return;
-        var e = new ArmatureEvent { type = type, armature = this, animationState = animation.lastAnimationState };
-        foreach (var listener in list.ToArray()) listener(e);
+        get => _autoPlay;
+        set => _autoPlay = value;
     }
-}
 
-/// <summary>Plays the animations of one armature. (Interface only.)</summary>
-public sealed class ArmatureAnimation
-{
-    /// <summary>The state of the animation played last, or null before any.</summary>
-    public AnimationState? lastAnimationState { get; private set; }
+    /// <summary>Multiplies the frame time the animation advances by (0 holds it; below 0 counts as 0).</summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value;
+    }
 
-    /// <summary>Plays the named animation (null: the default one) <paramref name="playTimes"/> times (0: forever).</summary>
-    public AnimationState? Play(string? animationName = null, int playTimes = -1) =>
-        lastAnimationState = new AnimationState { name = animationName ?? string.Empty };
-}
+    /// <summary>Mirrors the armature left to right about its origin.</summary>
+    public bool flipX
+    {
+        get => _flipX;
+        set
+        {
+            if (_flipX == value) return;
+            _flipX = value;
+            MarkPoseDirty();
+        }
+    }
 
-/// <summary>One playing animation. (Interface only.)</summary>
-public sealed class AnimationState
-{
-    public string name = string.Empty;
+    /// <summary>Mirrors the armature top to bottom about its origin.</summary>
+    public bool flipY
+    {
+        get => _flipY;
+        set
+        {
+            if (_flipY == value) return;
+            _flipY = value;
+            MarkPoseDirty();
+        }
+    }
 
-    /// <summary>True once every loop it was asked for has played.</summary>
-    public bool isCompleted { get; internal set; }
-}
+    /// <summary>The parsed data (prepared now if nothing did before), or null without data or when it does not parse.</summary>
+    public ArmatureData? armatureData => skeletonData is { isDestroyed: false } d ? d.armatureData : null;
 
-/// <summary>An event an armature raises.</summary>
-public sealed class ArmatureEvent
-{
-    public string type = string.Empty;
-    public ArmatureComponent? armature;
-    public AnimationState? animationState;
-}
+    protected internal override void Awake()
+    {
+        if (GetComponent<ArmatureGraphic>() == null && GetComponent<ArmatureRenderer>() == null)
+        {
+            if (transform is RectTransform) AddComponent<ArmatureGraphic>();
+            else AddComponent<ArmatureRenderer>();
+        }
+        if (_autoPlay && skeletonData != null) animation.Play(_animationName, _playTimes);
+    }
 
-/// <summary>The event names armatures raise.</summary>
-public static class ArmatureEventType
-{
-    public const string Start = "start";
-    public const string LoopComplete = "loopComplete";
-    public const string Complete = "complete";
+    protected internal override void Update()
+    {
+        var dt = Time.deltaTime * _timeScale;
+        animation.Advance(dt > 0 ? dt : 0);
+    }
+
+    internal string DescribeForLog() => isDestroyed || !IsAlive(this) ? "(destroyed)" : "\"" + sceneObject.name + "\"";
 }

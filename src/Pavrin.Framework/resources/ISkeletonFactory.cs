@@ -4,9 +4,9 @@ namespace Framework;
 
 /// <summary>
 /// What the framework needs of the skeletal-animation runtime's factory: a one-time set-up with the entry
-/// object, and the preparation of a skeletal-animation data object (parsing, atlases) before a template that
-/// uses it is handed out. There is no skeletal runtime yet; <see cref="SkeletonFactory.instance"/> is the
-/// one in use, <see cref="ImmediateSkeletonFactory"/> by default. Main thread.
+/// object, and the preparation of a skeletal-animation data object (parsing, binding its textures) before a
+/// template that uses it is handed out. <see cref="SkeletonFactory.instance"/> is the one in use,
+/// <see cref="RuntimeSkeletonFactory"/> by default. Main thread.
 /// </summary>
 public interface ISkeletonFactory
 {

@@ -3,9 +3,9 @@ using Engine;
 namespace Framework;
 
 /// <summary>
-/// The factory used while there is no skeletal-animation runtime: the data objects stay as their bytes,
-/// so there is nothing to prepare. Synchronous preparation does nothing; asynchronous preparation calls back
-/// at once, inside the call. It logs nothing.
+/// A factory that prepares nothing: the data objects stay as their bytes until an armature prepares them
+/// itself. Synchronous preparation does nothing; asynchronous preparation calls back at once, inside the
+/// call. It logs nothing. For hosts and tests that want loads without the runtime's parsing.
 /// </summary>
 public sealed class ImmediateSkeletonFactory : ISkeletonFactory
 {

@@ -120,7 +120,7 @@ public sealed class LocalCommonResLoader : ResLoader
     /// <summary>The data of the armatures of the tree, inactive objects included, in the order found, each once.</summary>
     void CollectSkeletonData(SceneObject root)
     {
-        foreach (var armature in root.GetComponentsInChildren<IArmatureComponent>(includeInactive: true))
+        foreach (var armature in root.GetComponentsInChildren<ArmatureComponent>(includeInactive: true))
         {
             var data = armature.skeletonData;
             if (data != null && !_listSkeletonData.Contains(data)) _listSkeletonData.Add(data);

@@ -44,7 +44,15 @@ public static class TransformUtil
     /// the stored scale is (|x|, |y|, z); otherwise (x, y, z) is stored as it is. z is never made positive.</summary>
     public static void SetScale(Transform transform, float x, float y, float z)
     {
-        if (FlipCarrier(transform) is { } sprite)
+        var so = transform.sceneObject;
+        if (so.GetComponent<ArmatureComponent>() is { } armature)
+        {
+            armature.flipX = x < 0;
+            armature.flipY = y < 0;
+            transform.localScale = new Vector3(MathF.Abs(x), MathF.Abs(y), z);
+            return;
+        }
+        if (so.GetComponent<SpriteRenderer>() is { } sprite)
         {
             sprite.flipX = x < 0;
             sprite.flipY = y < 0;
@@ -144,10 +152,13 @@ public static class TransformUtil
         if (flipY) vector.Y = -vector.Y;
     }
 
-    static (bool x, bool y) ReadFlips(Transform transform) =>
-        FlipCarrier(transform) is { } sprite ? (sprite.flipX, sprite.flipY) : (false, false);
-
-    // The component that carries the node's flips: its sprite renderer (the skeletal-animation runtime's
-    // armature will come first once it exists), or none.
-    static SpriteRenderer? FlipCarrier(Transform transform) => transform.sceneObject.GetComponent<SpriteRenderer>();
+    // The flips of the component that carries them: the node's armature first, else its sprite renderer;
+    // none without either.
+    static (bool x, bool y) ReadFlips(Transform transform)
+    {
+        var so = transform.sceneObject;
+        if (so.GetComponent<ArmatureComponent>() is { } armature) return (armature.flipX, armature.flipY);
+        if (so.GetComponent<SpriteRenderer>() is { } sprite) return (sprite.flipX, sprite.flipY);
+        return (false, false);
+    }
 }

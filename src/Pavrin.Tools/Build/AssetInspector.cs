@@ -38,9 +38,7 @@ internal static class AssetInspector
                 references = MaterialFile.Check(File.ReadAllBytes(plan.file), plan.label);
                 break;
             case AssetKind.SkeletonData:
-                var skeleton = File.ReadAllBytes(plan.file);
-                SourceJson.Parse(skeleton, plan.label).Dispose();
-                references = JsonReferences.Collect(skeleton, plan.label);
+                references = SkeletonReferences(plan, File.ReadAllBytes(plan.file));
                 break;
             case AssetKind.Text:
                 Utf8(plan, File.ReadAllBytes(plan.file));
@@ -60,6 +58,20 @@ internal static class AssetInspector
     {
         try { TemplateJson.Check(new ObjectTemplate(plan.path, bytes)); }
         catch (InvalidDataException e) { throw new BuildException(plan.label + ": " + e.Message); }
+    }
+
+    /// <summary>The textures of the data's images: each must be a texture asset, as a material's are.</summary>
+    static List<AssetReference> SkeletonReferences(PlannedAsset plan, byte[] bytes)
+    {
+        ArmatureData data;
+        try { data = SkeletonDataReader.Read(bytes, plan.path); }
+        catch (InvalidDataException e)
+        {
+            // The reader names the data by its path, which the label already gives.
+            var prefix = "skeleton data " + plan.path + ": ";
+            throw new BuildException(plan.label + ": " + (e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message));
+        }
+        return SkeletonDataReader.TextureReferences(data).Select(r => new AssetReference(r.texturePath, r.image)).ToList();
     }
 
     static string Utf8(PlannedAsset plan, byte[] bytes)

@@ -92,12 +92,6 @@ public sealed class LocalCommonResLoaderTests : ResourceFixture
 
     // Skeletal-animation data -------------------------------------------------------------------------
 
-    sealed class Armature : Component, IArmatureComponent
-    {
-        public SkeletonData? data;
-        public SkeletonData? skeletonData => data;
-    }
-
     /// <summary>Notes each preparation; asynchronous ones answer when the test says so.</summary>
     sealed class RecordingFactory : ISkeletonFactory
     {
@@ -129,11 +123,11 @@ public sealed class LocalCommonResLoaderTests : ResourceFixture
         {
             var root = TemplateJson.Read(t);
             if (!withArmatures) return root;
-            root.AddComponent<Armature>().data = _dragon;
+            root.AddComponent<ArmatureComponent>().skeletonData = _dragon;
             var body = root.transform.GetChild(0).sceneObject;
-            body.AddComponent<Armature>();
-            body.AddComponent<Armature>().data = _dragon;
-            body.transform.GetChild(0).sceneObject.AddComponent<Armature>().data = _bird;
+            body.AddComponent<ArmatureComponent>();
+            body.AddComponent<ArmatureComponent>().skeletonData = _dragon;
+            body.transform.GetChild(0).sceneObject.AddComponent<ArmatureComponent>().skeletonData = _bird;
             return root;
         };
         var writer = new BundleWriter();

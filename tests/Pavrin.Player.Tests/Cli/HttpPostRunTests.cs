@@ -32,8 +32,10 @@ public sealed class HttpPostRunTests : IDisposable
     {
         var app = CopySample();
 
-        // The real clock: the answer comes in wall time, which a manual-clock run would outpace.
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "90", "--data", _root + "/data"]);
+        // The real clock: the answer comes in wall time, which a manual-clock run would outpace. The startup
+        // sequence takes its 180 frames and more (six seconds) before the script runs.
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "330", "--data",
+            DemoApp.AgreedData(_root + "/data")]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var body = Assert.Single(_echoed);

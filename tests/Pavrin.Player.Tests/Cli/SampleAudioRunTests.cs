@@ -23,12 +23,13 @@ public sealed class SampleAudioRunTests : IDisposable
         var build = PlayerProcess.Run(["build", Sample(), app]);
         Assert.True(build.exitCode == 0, build.stderr + build.stdout);
 
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "120", "--dt", "0.0333",
-            "--data", Path.Combine(_root, "data")]);
+        // The startup sequence holds the loading screen for 120 frames and more before the hand-over.
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "400", "--dt", "0.0333",
+            "--data", DemoApp.AgreedData(Path.Combine(_root, "data"))]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        var main = lines.IndexOf("[info] hello Main: loading at 0");
+        var main = lines.FindIndex(l => l.StartsWith("[info] hello Main: loading at ", StringComparison.Ordinal));
         Assert.True(main >= 0, r.stdout);
         Assert.Contains("[info] hello greeting: Hello from the hello app!", lines);
         Assert.Contains("[info] hello template: Hello", lines);

@@ -11,6 +11,20 @@ internal static class Screens
     public static (byte r, byte g, byte b, byte a) At(Texture2D image, int x, int y) =>
         image.GetPixel(x, y).ToBytes();
 
+    /// <summary>The share of the rectangle's middle row whose pixels <paramref name="filled"/> accepts: how far
+    /// a horizontal bar drawn there is filled.</summary>
+    public static double FillFraction(Texture2D image, Rect rect, Func<(byte r, byte g, byte b), bool> filled)
+    {
+        var y = rect.y + rect.height / 2;
+        var n = 0;
+        for (var x = rect.x; x < rect.x + rect.width; x++)
+        {
+            var (r, g, b, _) = At(image, x, y);
+            if (filled((r, g, b))) n++;
+        }
+        return n / (double)rect.width;
+    }
+
     /// <summary>True when some pixel of the rectangle differs by more than 24 in a channel between the two.</summary>
     public static bool Differ(Texture2D a, Texture2D b, Rect rect)
     {

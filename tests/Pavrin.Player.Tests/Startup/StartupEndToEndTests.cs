@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace Pavrin.Player.Tests.Startup;
@@ -133,11 +134,14 @@ public sealed class StartupEndToEndTests : IDisposable
         return image;
     }
 
-    static string HandOver(PlayerRun run)
+    /// <summary>Waits for the demo's home screen and checks what its Main was handed: the loading screen,
+    /// a bar fraction between 0 and 1, the app version and <paramref name="resVersion"/>.</summary>
+    static void AssertHandOver(PlayerRun run, string resVersion)
     {
         run.WaitForLog("[info] demo home shown");
-        var line = DemoApp.Lines(run.Log()).First(l => l.Contains("[info] demo Main: ", StringComparison.Ordinal));
-        return line[line.IndexOf("demo Main: ", StringComparison.Ordinal)..];
+        var log = run.Log();
+        Assert.Matches(@"\[info\] demo Main: loading at (0\.\d\d|1\.00), app 1\.0\.0, res " + Regex.Escape(resVersion) + "\n", log);
+        Assert.Contains("[info] demo took over: Open(Clone)", log);
     }
 
     static JsonNode? Json(string path) => JsonNode.Parse(File.ReadAllText(path));
@@ -155,7 +159,7 @@ public sealed class StartupEndToEndTests : IDisposable
         var a1 = Archive("1.0.1");
         var a2 = Archive("1.0.2", padding: 2_500_000);
         _server.Put("1.0.1.bytes", new(a1));
-        _server.Put("1.0.2.bytes", new(a2, bytesPerSecond: 800_000));
+        _server.Put("1.0.2.bytes", new(a2, bytesPerSecond: 500_000));
         var latest = _server.VersionFile(UpdateServer.Entry.Of("1.0.1", "1.0.1.bytes", a1), UpdateServer.Entry.Of("1.0.2", "1.0.2.bytes", a2));
         _server.latestVersion = latest;
         var data = Data("data", agreed: false);
@@ -168,12 +172,12 @@ public sealed class StartupEndToEndTests : IDisposable
         Assert.Equal(1, (int)Json(Path.Combine(data, "preferences.json"))!["IsAgreePrivacy"]!);
 
         const string Asked = "_localResVersionCount:0, _latestResVersionCount:2";
-        var dialog = Keep(WaitForShotAfter(run, Asked), "select-dialog");
+        Keep(WaitForShotAfter(run, Asked), "select-dialog");
         Assert.Equal(0, _server.RequestsOf("1.0.1.bytes"));
         ClickUntil(run, TemplateLayout.CentreOf(SelectTemplate, "Dialog/Btn_Confirm"),
             () => _server.RequestsOf("1.0.1.bytes") > 0, "the first archive requested after confirm");
 
-        Assert.Equal("demo Main: loading at 0.67, app 1.0.0, res 1.0.2", HandOver(run));
+        AssertHandOver(run, "1.0.2");
         Assert.Contains("[info] demo greeting: Updated to 1.0.2!", run.Log());
         Assert.Equal((1, 1), (_server.RequestsOf("1.0.1.bytes"), _server.RequestsOf("1.0.2.bytes")));
         AssertLocalVersionFile(data, latest);
@@ -184,21 +188,27 @@ public sealed class StartupEndToEndTests : IDisposable
         Assert.Equal(("dev", "tidelark", "desktop", "1.0.0"),
             ((string?)body["env"], (string?)body["appName"], (string?)body["channel"], (string?)body["ver"]));
 
-        // The panel moved while the slow archive came in: two screenshots of the download differ where its bar is.
-        var downloading = ShotsAfter(run, Asked, "demo Main: ").Skip(2).ToList();
-        Assert.True(downloading.Count >= 2, "fewer than two screenshots during the download:\n" + run.Log());
+        // The panel was shown while the slow archive came in, and its blue bar grew from one screenshot to the next.
         var panelBar = TemplateLayout.RectOf(LoadingTemplate, "UpdateProgress/Img_Progress");
-        var early = Keep(downloading[0], "download-early");
-        var late = Keep(downloading[^1], "download-late");
-        Assert.True(Screens.Differ(early, late, panelBar), "the download panel's bar did not move");
+        var filled = ShotsAfter(run, Asked, "demo Main: ").Skip(2)
+            .Select(shot => (shot, fill: Screens.FillFraction(Keep(shot, "download"), panelBar, p => p.b > 180 && p.r < 150)))
+            .Where(s => s.fill > 0).ToList();
+        Assert.True(filled.Count >= 2, "the download panel's bar was seen in fewer than two screenshots:\n" + run.Log());
+        Assert.True(filled.Zip(filled.Skip(1)).All(pair => pair.Second.fill > pair.First.fill),
+            "the download panel's bar did not grow: " + string.Join(", ", filled.Select(s => s.fill.ToString("F2"))));
+        Keep(filled[0].shot, "download-early");
+        Keep(filled[^1].shot, "download-late");
         run.Kill();
 
         // Second start: the local file lists everything, so nothing is offered or fetched.
         var again = Start(data);
-        Assert.Equal("demo Main: loading at 0.67, app 1.0.0, res 1.0.2", HandOver(again));
+        AssertHandOver(again, "1.0.2");
         Assert.Contains("_localResVersionCount:2, _latestResVersionCount:2", again.Log());
         Assert.Equal((1, 1), (_server.RequestsOf("1.0.1.bytes"), _server.RequestsOf("1.0.2.bytes")));
-        Keep(Shot("r2-150"), "loading-bar");
+        // At frame 150 the bar runs towards its end: its orange fill covers part of it.
+        var bar = Screens.FillFraction(Keep(Shot("r2-150"), "loading-bar"), TemplateLayout.RectOf(LoadingTemplate, "Img_Progress"),
+            p => p.r > 200 && p.b < 120);
+        Assert.InRange(bar, 0.05, 0.95);
         again.Kill();
     }
 
@@ -220,7 +230,7 @@ public sealed class StartupEndToEndTests : IDisposable
         ClickUntil(run, TemplateLayout.CentreOf(ConfirmTemplate, "Dialog/Button"),
             () => _server.RequestsOf("1.0.1.bytes") > 0, "the first archive requested after confirm");
 
-        Assert.Equal("demo Main: loading at 0.67, app 1.0.0, res 1.0.2", HandOver(run));
+        AssertHandOver(run, "1.0.2");
         AssertLocalVersionFile(data, latest);
         Assert.Equal((1, 1), (_server.RequestsOf("1.0.1.bytes"), _server.RequestsOf("1.0.2.bytes")));
     }
@@ -233,7 +243,7 @@ public sealed class StartupEndToEndTests : IDisposable
 
         var run = Start(data, window: false);
 
-        Assert.Equal("demo Main: loading at 0.67, app 1.0.0, res 1.0.0", HandOver(run));
+        AssertHandOver(run, "1.0.0");
         var log = run.Log();
         Assert.Contains("七牛云Version地址下载失败", log);
         Assert.Contains("_localResVersionCount:0, _latestResVersionCount:0", log);
@@ -246,10 +256,10 @@ public sealed class StartupEndToEndTests : IDisposable
     /// <summary>The second of three archives is bad: the first stays applied and recorded, nothing of the
     /// second lands, the third is not fetched, and the app starts on the first.</summary>
     [Theory]
-    [InlineData(Fault.DoesNotUnpack)]
-    [InlineData(Fault.WrongDigest)]
-    [InlineData(Fault.CutOff)]
-    public void A_bad_archive_ends_the_update_with_what_was_applied_and_the_app_starts(Fault fault)
+    [InlineData(Fault.DoesNotUnpack, "archive truncated")]
+    [InlineData(Fault.WrongDigest, "is not the expected ")]
+    [InlineData(Fault.CutOff, "")]
+    public void A_bad_archive_ends_the_update_with_what_was_applied_and_the_app_starts(Fault fault, string reason)
     {
         var a1 = Archive("1.0.1");
         var a2 = Archive("1.0.2", padding: 50_000);
@@ -282,8 +292,12 @@ public sealed class StartupEndToEndTests : IDisposable
         ClickUntil(run, TemplateLayout.CentreOf(SelectTemplate, "Dialog/Btn_Confirm"),
             () => _server.RequestsOf("1.0.1.bytes") > 0, "the first archive requested after confirm");
 
-        Assert.Equal("demo Main: loading at 0.67, app 1.0.0, res 1.0.1", HandOver(run));
-        Assert.Contains("[info] demo greeting: Updated to 1.0.1!", run.Log());
+        AssertHandOver(run, "1.0.1");
+        var log = run.Log();
+        Assert.Contains("[info] demo greeting: Updated to 1.0.1!", log);
+        var skipped = DemoApp.Lines(log).Single(l => l.Contains("下载失败", StringComparison.Ordinal));
+        Assert.Contains(_server.resUrl + "/1.0.2.bytes下载失败：", skipped);
+        Assert.Contains(reason, skipped);
         Assert.Equal(["1.0.1"], ListedVersions(Path.Combine(Versioned(data), "version.txt")));
         Assert.True(File.Exists(Path.Combine(Versioned(data), "news", "1.0.1.txt")));
         Assert.False(File.Exists(Path.Combine(Versioned(data), "news", "1.0.2.txt")), "a file of the bad archive landed");
@@ -318,7 +332,7 @@ public sealed class StartupEndToEndTests : IDisposable
         ClickUntil(again, TemplateLayout.CentreOf(SelectTemplate, "Dialog/Btn_Confirm"),
             () => _server.RequestsOf("1.0.2.bytes") > 1, "the second archive requested again after confirm");
 
-        Assert.Equal("demo Main: loading at 0.67, app 1.0.0, res 1.0.2", HandOver(again));
+        AssertHandOver(again, "1.0.2");
         Assert.Equal((1, 2), (_server.RequestsOf("1.0.1.bytes"), _server.RequestsOf("1.0.2.bytes")));
         AssertLocalVersionFile(data, latest);
         Assert.Contains("[info] demo greeting: Updated to 1.0.2!", again.Log());

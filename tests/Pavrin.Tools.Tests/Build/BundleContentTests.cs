@@ -36,7 +36,7 @@ public sealed class BundleContentTests : SourceTreeFixture
     [InlineData("a.mat", """{"shader": "Pavrin/UI/Default"}""", AssetKind.Material, "", "")]
     [InlineData("a.shader", "void main() {}", AssetKind.Shader, "", "")]
     [InlineData("a.shader", "// shader: Pavrin/UI/Default Gray \r\nvoid main() {}", AssetKind.Shader, "name", "Pavrin/UI/Default Gray")]
-    [InlineData("hero.ske.json", """{"armature": []}""", AssetKind.SkeletonData, "", "")]
+    [InlineData("hero.ske.json", """{"bones": [{"name": "root"}]}""", AssetKind.SkeletonData, "", "")]
     [InlineData("a.mp4", "\x0000\x0000\x0000\x0018ftyp", AssetKind.Video, "", "")]
     [InlineData("a.avi", "RIFF", AssetKind.Video, "", "")]
     public void EachEndingGivesItsKindAndKeepsTheBytes(string file, string? content, AssetKind kind, string key, string value)
@@ -136,7 +136,7 @@ public sealed class BundleContentTests : SourceTreeFixture
             }
             """);
         WriteBytes("Assets/B/b.png", Png());
-        Write("Assets/C/hero.ske.json", """{"atlas": {"texture": "Assets/B/b.png"}}""");
+        Write("Assets/C/hero.ske.json", """{"images": {"b": {"texture": "Assets/B/b.png"}}, "bones": [{"name": "root"}]}""");
         Map("""{"a.ab": ["Assets/A"], "b.ab": ["Assets/B"], "c.ab": ["Assets/C"]}""");
 
         Build();
