@@ -36,13 +36,17 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 }
 
 var here = AppContext.BaseDirectory;
-var pavrin = Path.Combine(here, "pavrin.dll");
+var built = Path.Combine(here, "pavrin.dll");
 var demo = Path.Combine(here, "demo");
-if (!File.Exists(pavrin) || !Directory.Exists(demo))
+if (!File.Exists(built) || !Directory.Exists(demo))
 {
     Console.Error.WriteLine("no pavrin.dll and demo/ beside the benchmark: build it with dotnet build");
     return 2;
 }
+// The player as it ships: published with its assemblies compiled ahead of time (ReadyToRun), so its start
+// does not wait for the JIT. The plain build (JIT only) is measured beside it for information.
+var pavrin = PublishedPlayer(built);
+if (pavrin == null) return 1;
 
 var work = Directory.CreateTempSubdirectory("pavrin-bench-startup-").FullName;
 using var server = new HttpListener();
@@ -55,19 +59,22 @@ Directory.CreateDirectory(data);
 File.WriteAllText(Path.Combine(data, "preferences.json"), """{"IsAgreePrivacy": 1}""");
 
 var ours = new List<Run>();
+var oursJit = new List<Run>();
 var love = new List<double>();
 var loveHeadless = new List<double>();
 try
 {
     // One of each first, not counted: the file cache and the runtime's own caches warm up.
-    Ours();
+    Ours(pavrin);
+    Ours(built);
     if (Love(window: true) == null) return 1;
     Love(window: false);
     for (var r = 0; r < rounds; r++)
     {
         var sides = new Action[]
         {
-            () => ours.Add(Ours()),
+            () => ours.Add(Ours(pavrin)),
+            () => oursJit.Add(Ours(built)),
             () => love.Add(Love(window: true)!.Value),
             () => loveHeadless.Add(Love(window: false)!.Value),
         };
@@ -88,6 +95,7 @@ var loveHeadlessMedian = Median(loveHeadless);
 var typical = ours.OrderBy(r => Math.Abs(r.total - oursMedian)).First();
 Console.WriteLine($"startup to hand-over, median of {rounds} runs each");
 Console.WriteLine($"  pavrin (demo, headless, manual clock)  {oursMedian:F3} s   (runs: {Runs(ours.Select(r => r.total))})");
+Console.WriteLine($"  pavrin as built, JIT only (information) {Median(oursJit.Select(r => r.total).ToList()):F3} s   (runs: {Runs(oursJit.Select(r => r.total))})");
 Console.WriteLine($"  love (empty main.lua, its window)      {loveMedian:F3} s   (runs: {Runs(love)})");
 Console.WriteLine($"  love without a window (information)    {loveHeadlessMedian:F3} s   (runs: {Runs(loveHeadless)})");
 Console.WriteLine($"  ratio {oursMedian / loveMedian:F2} (target <= {Target:F1}): {(oursMedian / loveMedian <= Target ? "met" : "missed")}");
@@ -99,7 +107,7 @@ Console.WriteLine($"  resident memory at the hand-over                          
 return 0;
 
 // The player to its hand-over; the moments at which the lines arrive tell the phases.
-Run Ours()
+Run Ours(string pavrin)
 {
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
     foreach (var a in new[] { pavrin, "run", "--app", app, "--data", data, "--headless", "--dt", "0.0333", "--frames", "100000" })
@@ -145,6 +153,32 @@ double? Love(bool window)
             return t;
         }
     throw new InvalidOperationException("love ended without reaching main.lua");
+}
+
+// Publishes the player next to this program once (again when the build is newer); null when that fails.
+static string? PublishedPlayer(string built)
+{
+    var dir = Path.Combine(AppContext.BaseDirectory, "player-r2r");
+    var published = Path.Combine(dir, "pavrin.dll");
+    if (File.Exists(published) && File.GetLastWriteTimeUtc(published) >= File.GetLastWriteTimeUtc(built)) return published;
+    var root = new DirectoryInfo(AppContext.BaseDirectory);
+    while (root != null && !File.Exists(Path.Combine(root.FullName, "Pavrin.slnx"))) root = root.Parent;
+    if (root == null)
+    {
+        Console.Error.WriteLine("no Pavrin.slnx above " + AppContext.BaseDirectory + " to publish the player from");
+        return null;
+    }
+    Console.Error.WriteLine("publishing the player (ReadyToRun) into " + dir + "...");
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true };
+    foreach (var a in new[] { "publish", Path.Combine(root.FullName, "src", "Pavrin.Player"), "-c", "Release", "-r", "linux-x64",
+                 "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "-v", "quiet", "-nologo" })
+        start.ArgumentList.Add(a);
+    using var p = Process.Start(start)!;
+    var output = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    if (p.ExitCode == 0 && File.Exists(published)) return published;
+    Console.Error.WriteLine("publishing the player failed:\n" + output);
+    return null;
 }
 
 static void End(Process p)
