@@ -17,7 +17,7 @@ namespace ResUpdate;
 /// warning naming the archive: what was recorded stays, and nothing of that archive is recorded. After the
 /// last archive the local version file becomes a copy of the latest record. Always completes with success
 /// (at once in audit mode); the loading view's labels then show the resource version in use. Main thread;
-/// only the unpacking runs on a worker, polled once per frame. Not visible to scripts.
+/// the digest and the unpacking run on workers, polled once per frame. Not visible to scripts.
 /// </summary>
 public sealed class UpdateResVersionCommand : Command
 {
@@ -41,6 +41,9 @@ public sealed class UpdateResVersionCommand : Command
     float _totalSize;
     float _currentSize;
     DirectoryUnzipper? _unzipper;
+    Task<string>? _md5Task;
+    byte[]? _archiveBytes;
+    string? _archiveUrl;
     bool _isTicking;
     bool _isDownloading;
     readonly Action<float> _tick;
@@ -136,7 +139,7 @@ public sealed class UpdateResVersionCommand : Command
         _urlResVersion = string.Format("{0}/{1}", _latestVersion.resUrl, entry.url);
         var loader = ResManager.instance.Load(_urlResVersion, ResStorageType.Remote, OnArchiveLoaded);
         // A cached archive calls back inside Load, which then returns no loader.
-        if (_urlResVersion != null && status == Status.Runing && _unzipper == null) _resLoaderProgress = loader;
+        if (_urlResVersion != null) _resLoaderProgress = loader;
     }
 
     void OnArchiveLoaded(PavResource handle)
@@ -150,23 +153,33 @@ public sealed class UpdateResVersionCommand : Command
             return;
         }
         var bytes = handle.GetBytes();
-        var entry = _latestVersion!.GetResVersion(_resVersionIndex);
         if (bytes == null)
         {
             Skip(handle.url, "no bytes");
             return;
         }
-        var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
+        // The digest of a large archive takes a while: it is computed off the main thread and looked at by the tick.
+        _archiveBytes = bytes;
+        _archiveUrl = handle.url;
+        _md5Task = Task.Run(() => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+        // The bytes are held here until they are unpacked; the handle need not keep them.
+        handle.ForgetResult();
+    }
+
+    /// <summary>Unpacks the archive whose digest is <paramref name="digest"/> if it is the entry's; otherwise
+    /// the update ends and nothing of it lands.</summary>
+    void OnDigest(string digest)
+    {
+        var entry = _latestVersion!.GetResVersion(_resVersionIndex);
+        var bytes = _archiveBytes!;
+        _archiveBytes = null;
         if (!string.Equals(digest, entry.md5.Trim(), StringComparison.OrdinalIgnoreCase))
         {
-            handle.ForgetResult();
-            Skip(handle.url, "md5 " + digest + " is not the expected " + entry.md5);
+            Skip(_archiveUrl ?? entry.url, "md5 " + digest + " is not the expected " + entry.md5);
             return;
         }
         _unzipper = new DirectoryUnzipper(bytes, FileConfig.LocalPath);
         _unzipper.Start();
-        // The unpacker holds the bytes now and drops them when it is done; the handle need not keep them.
-        handle.ForgetResult();
     }
 
     /// <summary>Ends the update at the archive being handled: logged, the rest skipped until the next start.</summary>
@@ -179,6 +192,12 @@ public sealed class UpdateResVersionCommand : Command
     void Tick(float elapsed)
     {
         if (status != Status.Runing) return;
+        if (_md5Task is { IsCompleted: true } check)
+        {
+            _md5Task = null;
+            OnDigest(check.Result);
+            if (status != Status.Runing) return;
+        }
         if (_unzipper is { isDone: true } unzipper)
         {
             _unzipper = null;
@@ -251,5 +270,6 @@ public sealed class UpdateResVersionCommand : Command
         if (_urlResVersion != null) ResManager.instance.Cancel(_urlResVersion, OnArchiveLoaded);
         _urlResVersion = null;
         _resLoaderProgress = null;
+        _archiveBytes = null;
     }
 }

@@ -16,8 +16,13 @@ public sealed class ResourceServer : System.IDisposable
     {
         internal readonly Channel<int> pieces = Channel.CreateUnbounded<int>();
         internal readonly long length;
+        internal readonly byte[]? body;
 
-        internal Trickle(long length) => this.length = length;
+        internal Trickle(long length, byte[]? body = null)
+        {
+            this.length = length;
+            this.body = body;
+        }
 
         /// <summary>Sends <paramref name="count"/> more bytes of the body.</summary>
         public void Send(int count) => pieces.Writer.TryWrite(count);
@@ -57,9 +62,13 @@ public sealed class ResourceServer : System.IDisposable
 
     /// <summary>Answers <paramref name="path"/> with a body of <paramref name="length"/> bytes sent only as the
     /// returned trickle says.</summary>
-    public Trickle Trickled(string path, long length)
+    public Trickle Trickled(string path, long length) => Trickled(path, new Trickle(length));
+
+    /// <summary>Answers <paramref name="path"/> with <paramref name="body"/>, sent only as the returned trickle says.</summary>
+    public Trickle Trickled(string path, byte[] body) => Trickled(path, new Trickle(body.Length, body));
+
+    Trickle Trickled(string path, Trickle trickle)
     {
-        var trickle = new Trickle(length);
         _routes[path] = async c =>
         {
             c.Response.ContentLength64 = trickle.length;
@@ -73,7 +82,8 @@ public sealed class ResourceServer : System.IDisposable
                     for (var left = count; left > 0;)
                     {
                         var n = Math.Min(left, chunk.Length);
-                        await c.Response.OutputStream.WriteAsync(chunk.AsMemory(0, n), _stop.Token);
+                        var piece = trickle.body != null ? trickle.body.AsMemory((int)sent, n) : chunk.AsMemory(0, n);
+                        await c.Response.OutputStream.WriteAsync(piece, _stop.Token);
                         await c.Response.OutputStream.FlushAsync(_stop.Token);
                         left -= n;
                         sent += n;

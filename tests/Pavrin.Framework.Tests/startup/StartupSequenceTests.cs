@@ -18,7 +18,11 @@ public sealed class StartupSequenceTests : FolderFixture
     public StartupSequenceTests()
     {
         Network.simulatedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Touch(engineFolder + "/Resources/64/Lua/Main.lua", "function Main() end");
+        Touch(engineFolder + "/Resources/64/Lua/Main.lua", """
+            function Main(loading, resource, percent)
+              handOver = { loading and loading.name or 'nil', resource and resource.url or 'nil', percent }
+            end
+            """);
         Directory.CreateDirectory(packageFolder + "/Res");
         File.WriteAllBytes(packageFolder + "/Res/assetPathData.bytes", new ResPathData().Encode());
         File.WriteAllBytes(packageFolder + "/Res/dependenciesData.bytes", new ResDependData().Encode());
@@ -91,6 +95,42 @@ public sealed class StartupSequenceTests : FolderFixture
         // The configuration server's maps are in force, and the version check used them.
         Assert.Equal(1, _server.Hits("version.txt"));
         Assert.Equal(1, _server.Hits("config"));
+    }
+
+    [Fact]
+    public void Main_gets_the_loading_screen_its_retained_handle_and_the_fraction_the_bar_shows()
+    {
+        var writer = new BundleWriter();
+        writer.Add(ResUpdate.ShowSplashCommand.Url, AssetKind.ObjectTemplate, """
+            {"name":"Open","rect":{},"children":[
+              {"name":"Img_Progress","rect":{},"components":[{"type":"Engine.Image"}]},
+              {"name":"Txt_Progress","rect":{},"components":[{"type":"Engine.Text"}]},
+              {"name":"Txt_Version","rect":{},"components":[{"type":"Engine.Text"}]},
+              {"name":"Txt_ResVersion","rect":{},"components":[{"type":"Engine.Text"}]}]}
+            """u8.ToArray());
+        writer.Write(packageFolder + "/Res/open.ab");
+        var paths = new ResPathData();
+        paths.AddBundleName(ResUpdate.ShowSplashCommand.Url, "open.ab");
+        File.WriteAllBytes(packageFolder + "/Res/assetPathData.bytes", paths.Encode());
+        Preferences.SetInt(Starter.IsAgreePrivacyKey, 1);
+        // The bar's fraction at the moment of the hand-over, read when it is logged.
+        float? shown = null;
+        LogMessageHandler atHandOver = (text, _, _) =>
+        {
+            if (text == "StartMain") shown = Starter.instance!.startContext!.loadingView!._percent;
+        };
+        Log.messageReceived += atHandOver;
+        Starter starter;
+        try { starter = StartAndHandOver(); }
+        finally { Log.messageReceived -= atHandOver; }
+
+        var got = LuaManager.instance!.luaState!.DoStringOrThrow("return handOver[1], handOver[2], handOver[3]");
+        Assert.Equal("Open(Clone)", got[0]);
+        Assert.Equal(ResUpdate.ShowSplashCommand.Url, got[1]);
+        Assert.InRange(shown!.Value, 0.01f, 1f);
+        Assert.Equal((double)shown.Value, Convert.ToDouble(got[2]), 6);
+        var handle = starter.startContext!.loadingResource!;
+        Assert.Equal(1, handle.referenceCount);
     }
 
     [Fact]

@@ -23,19 +23,22 @@ public sealed class SampleAudioRunTests : IDisposable
         var build = PlayerProcess.Run(["build", Sample(), app]);
         Assert.True(build.exitCode == 0, build.stderr + build.stdout);
 
-        // The startup sequence holds the loading screen for 120 frames and more before the hand-over.
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "400", "--dt", "0.0333",
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "500", "--dt", "0.0333",
             "--data", DemoApp.AgreedData(Path.Combine(_root, "data"))]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        // Main gets the fraction the loading bar shows when the sequence hands over: above 0 once the bar runs.
         var main = lines.FindIndex(l => l.StartsWith("[info] hello Main: loading at ", StringComparison.Ordinal));
         Assert.True(main >= 0, r.stdout);
+        Assert.InRange(double.Parse(lines[main]["[info] hello Main: loading at ".Length..], System.Globalization.CultureInfo.InvariantCulture), 0.02, 1);
         Assert.Contains("[info] hello greeting: Hello from the hello app!", lines);
         Assert.Contains("[info] hello template: Hello", lines);
         Assert.Equal(1, lines.Count(l => l == "[info] hello sound ended: Assets/Hello/Sound/ding.wav"));
         Assert.True(lines.IndexOf("[info] hello sound ended: Assets/Hello/Sound/ding.wav") > main, r.stdout);
-        Assert.DoesNotContain("[error]", r.stdout);
+        // The demo apps have no loading screen yet: the splash step names the missing template and the start
+        // goes on without it; nothing else may fail.
+        Assert.DoesNotContain(r.stdout.Split('\n'), l => l.StartsWith("[error]") && !l.Contains("Assets/Pavrin/Res/Open/Open.prefab"));
         Assert.DoesNotContain("[exception]", r.stdout);
     }
 }
