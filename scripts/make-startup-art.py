@@ -55,11 +55,14 @@ def rounded_coverage(x, y, width, height, radius):
 
 def background():
     # A morning sky over two green hills, drawn small and stretched over the screen.
-    w, h = 320, 180
+    # Drawn on a 320 × 180 grid, sampled at twice that.
+    scale = 2
+    w, h = 320 * scale, 180 * scale
     sky_top, sky_low = (120, 196, 255), (214, 240, 255)
     hill_far, hill_near = (150, 214, 120), (104, 186, 96)
-    def px(x, y):
-        c = mix(sky_top, sky_low, y / h)
+    def px(px_, py_):
+        x, y = (px_ + 0.5) / scale - 0.5, (py_ + 0.5) / scale - 0.5
+        c = mix(sky_top, sky_low, y / 180)
         sun = math.hypot(x - 262, y - 40)
         if sun < 20:
             c = mix(c, (255, 226, 110), min(1.0, 20.5 - sun))

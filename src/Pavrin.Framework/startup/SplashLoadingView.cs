@@ -36,7 +36,7 @@ public sealed class SplashLoadingView
     readonly Action<float> _tick;
 
     /// <summary>Wraps the loading-screen instance <paramref name="sceneObject"/>: finds its children, makes the
-    /// download panel's unit and shows the bar at 0.</summary>
+    /// download panel's unit, starts the animation looping when nothing plays it yet and shows the bar at 0.</summary>
     public SplashLoadingView(SceneObject sceneObject)
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
@@ -57,6 +57,9 @@ public sealed class SplashLoadingView
         else missing.Add("UpdateProgress");
         if (missing.Count > 0)
             Log.Warning("SplashLoadingView: the loading screen " + _sceneObject.name + " lacks " + string.Join(", ", missing));
+        // The screen's animation loops from the start; one the runtime already plays is left as it is.
+        if (_armatureComponent is { skeletonData: not null } armature && armature.animation.lastAnimationState == null)
+            armature.animation.Play(null, 0);
         _percent = 0;
         ProgressBarTick.Show(_imgProgress, _txtProgress, _percent);
     }

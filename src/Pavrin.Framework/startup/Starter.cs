@@ -42,9 +42,6 @@ public sealed class Starter : ComponentSingleton<Starter>
     SceneObject? _objectLoading;
     StartContext? _startContext;
     MacroCommand? _macro;
-    readonly Action _onPrivacyAgree;
-
-    public Starter() => _onPrivacyAgree = OnPrivacyAgree;
 
     /// <summary>How many times the sequence has handed over to the scripts in this run.</summary>
     public int handOverCount { get; private set; }
@@ -148,7 +145,7 @@ public sealed class Starter : ComponentSingleton<Starter>
             Log.Error("Starter: there is no NativeManager to ask for the privacy page; the app does not start");
             return;
         }
-        native.AddHostListener(NativeMessageType.PrivacyAgree, _onPrivacyAgree, this);
+        native.AddHostListener(NativeMessageType.PrivacyAgree, (Action)OnPrivacyAgree, this);
         native.SendOpenPrivacy();
     }
 
@@ -157,7 +154,8 @@ public sealed class Starter : ComponentSingleton<Starter>
     /// <see cref="StartApp"/>.</summary>
     void OnPrivacyAgree()
     {
-        NativeManager.instance?.RemoveHostListener(NativeMessageType.PrivacyAgree, _onPrivacyAgree, this);
+        // A new delegate of the same method on this Starter equals the one registered.
+        NativeManager.instance?.RemoveHostListener(NativeMessageType.PrivacyAgree, (Action)OnPrivacyAgree, this);
         Preferences.SetInt(IsAgreePrivacyKey, 1);
         Preferences.Save();
         StartApp();

@@ -16,6 +16,8 @@ public sealed class StarterTests : FolderFixture
 
     public StarterTests()
     {
+        // Agreed at an earlier run: the first frame starts the sequence (the consent flow has tests of its own).
+        Preferences.SetInt(Starter.IsAgreePrivacyKey, 1);
         Touch(engineFolder + "/Resources/64/Lua/Main.lua", MainScript);
         // The package's catalogs, empty, as the content build writes them for an app without bundles.
         Directory.CreateDirectory(packageFolder + "/Res");

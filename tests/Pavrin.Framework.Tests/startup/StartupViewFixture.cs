@@ -17,6 +17,8 @@ public abstract class StartupViewFixture : ResourceFixture
     {
         Window.SetHeadlessSize(1280, 720);
         ui = new SceneObject("UI").AddComponent<UILayerManager>();
+        // As the Starter fits it: 1280 × 720 units on the 16:9 screen.
+        ui.SetPreferResolution(Core.Config.MinAspect, Core.Config.MaxAspect);
     }
 
     /// <summary>The folder of the demo app's source tree.</summary>
