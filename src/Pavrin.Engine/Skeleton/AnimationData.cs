@@ -9,8 +9,8 @@ public sealed class AnimationData
         this.name = name;
         this.duration = duration;
         this.playTimes = playTimes;
-        this.bones = bones;
-        this.slots = slots;
+        boneTimelines = bones;
+        slotTimelines = slots;
     }
 
     public string name { get; }
@@ -21,7 +21,12 @@ public sealed class AnimationData
     /// <summary>Loops played by default; 0 plays for ever.</summary>
     public int playTimes { get; }
 
-    public IReadOnlyList<BoneTimeline> bones { get; }
+    public IReadOnlyList<BoneTimeline> bones => boneTimelines;
 
-    public IReadOnlyList<SlotTimeline> slots { get; }
+    public IReadOnlyList<SlotTimeline> slots => slotTimelines;
+
+    // The arrays themselves, walked every frame without an enumerator.
+    internal BoneTimeline[] boneTimelines { get; }
+
+    internal SlotTimeline[] slotTimelines { get; }
 }

@@ -66,7 +66,7 @@ public sealed class ArmatureAnimation
     internal void Advance(float seconds)
     {
         var state = lastAnimationState;
-        if (state == null || !state.isPlaying) return;
+        if (state == null || !state.isPlaying || _armature.isDestroyed) return;
         if (state.startPending)
         {
             state.startPending = false;

@@ -83,7 +83,7 @@ public sealed partial class ArmatureComponent
         for (var i = 0; i < data.slots.Count; i++) _slotState[i] = (data.slots[i].attachment, data.slots[i].color);
         if (anim != null)
         {
-            foreach (var tl in anim.bones)
+            foreach (var tl in anim.boneTimelines)
             {
                 ref var local = ref _boneLocal[tl.bone];
                 var move = Keyframe.Evaluate(tl.translateKeys, t, Vector4.Zero);
@@ -91,7 +91,7 @@ public sealed partial class ArmatureComponent
                 var scale = Keyframe.Evaluate(tl.scaleKeys, t, new Vector4(1, 1, 0, 0));
                 local = (local.x + move.X, local.y + move.Y, local.rotation + turn.X, local.scaleX * scale.X, local.scaleY * scale.Y);
             }
-            foreach (var tl in anim.slots)
+            foreach (var tl in anim.slotTimelines)
             {
                 ref var slot = ref _slotState[tl.slot];
                 if (tl.colorKeys.Length > 0)

@@ -97,10 +97,9 @@ public static class SkeletonDataReader
             var index = 0;
             foreach (var b in bones.EnumerateArray())
             {
-                var at = "bone " + index++;
+                var at = Label("bone", b, index++);
                 var m = Members(b, at, "name", "parent", "x", "y", "rotation", "scaleX", "scaleY");
                 var name = RequiredName(m, at);
-                at = "bone \"" + name + "\"";
                 if (_bones.Any(x => x.name == name)) throw new FormatError(at + " is given twice");
                 var parent = -1;
                 if (m.TryGetValue("parent", out var p) && p.ValueKind != JsonValueKind.Null)
@@ -124,10 +123,9 @@ public static class SkeletonDataReader
             var index = 0;
             foreach (var s in slots.EnumerateArray())
             {
-                var at = "slot " + index++;
+                var at = Label("slot", s, index++);
                 var m = Members(s, at, "name", "bone", "attachment", "color", "attachments");
                 var name = RequiredName(m, at);
-                at = "slot \"" + name + "\"";
                 if (_slotBase.Any(x => x.name == name)) throw new FormatError(at + " is given twice");
                 if (!m.TryGetValue("bone", out var b)) throw new FormatError(at + ": required key \"bone\" is missing");
                 var boneName = String(b, at + ": \"bone\"");
@@ -309,6 +307,12 @@ public static class SkeletonDataReader
                 _ => throw new FormatError(at + ": \"curve\" must be \"linear\" or \"stepped\""),
             };
         }
+
+        /// <summary>"bone \"arm\"" when the element has a name, else "bone 3" (its place in the array).</summary>
+        static string Label(string what, JsonElement e, int index) =>
+            e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0
+                ? what + " \"" + n.GetString() + "\""
+                : what + " " + index;
 
         static string RequiredName(Dictionary<string, JsonElement> m, string at)
         {

@@ -105,6 +105,28 @@ public class TransformUtilTests : FrameFixture
         Assert.Equal(after * new Vector3(flipXAfter ? -1 : 1, flipYAfter ? -1 : 1, 1), TransformUtil.GetScale(node));
     }
 
+    [Theory]
+    [MemberData(nameof(CarriedFlipCases))]
+    public void AnArmatureCarriesTheFlipsBeforeASpriteRendererOnTheSameNode(string operation, bool flipX, bool flipY,
+        Action<Transform> apply, Vector3 before, Vector3 after, bool flipXAfter, bool flipYAfter)
+    {
+        var node = Node(operation);
+        node.sceneObject.SetActive(false);
+        var armature = node.sceneObject.AddComponent<ArmatureComponent>();
+        var sprite = node.sceneObject.AddComponent<SpriteRenderer>();
+        armature.flipX = flipX;
+        armature.flipY = flipY;
+        sprite.flipX = !flipX; // the sprite's flips are neither read nor written
+        node.localScale = before;
+
+        apply(node);
+
+        Assert.Equal(after, node.localScale);
+        Assert.Equal((flipXAfter, flipYAfter), (armature.flipX, armature.flipY));
+        Assert.Equal((!flipX, false), (sprite.flipX, sprite.flipY));
+        Assert.Equal(after * new Vector3(flipXAfter ? -1 : 1, flipYAfter ? -1 : 1, 1), TransformUtil.GetScale(node));
+    }
+
     [Fact]
     public void PositionSettersReplaceOnlyTheNamedCoordinates()
     {
