@@ -110,18 +110,19 @@ public sealed class SplashCommandTests : StartupViewFixture
     [MemberData(nameof(Loops))]
     public void The_wait_ends_at_the_first_loop_end_or_after_60_frames(int loopFrames, int expected)
     {
+        // The engine's first frame has no elapsed time: the animation starts with the clock running.
+        Frames(1);
         var view = LoadedView();
         view._percent = 0.5f;
         var armature = view.armatureComponent!;
+        // An animation of loopFrames frames at 30 frames per second, looping for ever: the runtime raises its
+        // loop end every loopFrames frames of the manual clock.
+        armature.skeletonData = new SkeletonData("loop", System.Text.Encoding.UTF8.GetBytes(
+            "{\"version\": 1, \"frameRate\": 30, \"bones\": [{\"name\": \"root\"}], " +
+            "\"animations\": {\"idle\": {\"frames\": " + loopFrames + ", \"playTimes\": 0}}}"));
         armature.animation.Play("idle", 0);
-        // The animation's loop, as the runtime raises it: every loopFrames frames.
         var loops = 0;
-        Action<float> loop = _ =>
-        {
-            loops++;
-            armature.DispatchEvent(ArmatureEventType.LoopComplete);
-        };
-        Scheduler.instance!.AddFrameListener(loopFrames, loop, 0);
+        armature.AddEventListener(ArmatureEventType.LoopComplete, _ => loops++);
 
         var wait = new WaitForSplashAnimEndCommand();
         var completions = 0;
@@ -158,11 +159,12 @@ public sealed class SplashCommandTests : StartupViewFixture
     {
         var instance = DemoTemplate(ShowSplashCommand.Url).Instantiate();
         var armature = instance.transform.Find("regeng")!.sceneObject.GetComponent<ArmatureComponent>()!;
-        armature.skeletonData = new SkeletonData("regeng", "{}"u8.ToArray());
+        // The template outside a bundle resolves no data: the screen's own, given now, plays nothing yet.
+        armature.skeletonData = new SkeletonData("regeng", DemoAsset("Assets/Pavrin/Res/Open/Anim/regeng.ske.json"));
         var view = new SplashLoadingView(instance);
         Assert.NotNull(view.armatureComponent!.animation.lastAnimationState);
 
-        var playing = armature.animation.Play("wave", 0);
+        var playing = armature.animation.Play("regeng", 3);
         new SplashLoadingView(instance);
         Assert.Same(playing, armature.animation.lastAnimationState);
     }
