@@ -124,11 +124,17 @@ public sealed class StartupEndToEndTests : IDisposable
         return ShotsAfter(run, after)[count - 1];
     }
 
-    /// <summary>The screenshot, loaded; a copy stays in the temporary folder for a person to look at.</summary>
+    /// <summary>The screenshot, loaded; a copy stays in the temporary folder as "pavrin-e2e-NAME.png" for a
+    /// person to look at.</summary>
     static Texture2D Keep(string shot, string name)
     {
         try { File.Copy(shot, Path.Combine(Path.GetTempPath(), "pavrin-e2e-" + name + ".png"), overwrite: true); }
         catch (IOException) { }
+        return Load(shot);
+    }
+
+    static Texture2D Load(string shot)
+    {
         var image = new Texture2D(1, 1);
         Assert.True(image.LoadImage(File.ReadAllBytes(shot)), "not a PNG: " + shot);
         return image;
@@ -165,8 +171,9 @@ public sealed class StartupEndToEndTests : IDisposable
         var data = Data("data", agreed: false);
 
         var run = Start(data);
-        // Nothing of the startup runs until the user agrees.
-        Thread.Sleep(500);
+        // Nothing of the startup runs until the user agrees: 150 frames pass with the page up and no request.
+        run.WaitUntil(() => File.Exists(Shot("r1-150")), "the screenshot of frame 150");
+        Keep(Shot("r1-150"), "privacy-page");
         Assert.Empty(_server.requests);
         ClickUntil(run, Agree, () => run.Log().Contains("StreamAssets内version.txt", StringComparison.Ordinal), "the startup after Agree");
         Assert.Equal(1, (int)Json(Path.Combine(data, "preferences.json"))!["IsAgreePrivacy"]!);
@@ -191,7 +198,7 @@ public sealed class StartupEndToEndTests : IDisposable
         // The panel was shown while the slow archive came in, and its blue bar grew from one screenshot to the next.
         var panelBar = TemplateLayout.RectOf(LoadingTemplate, "UpdateProgress/Img_Progress");
         var filled = ShotsAfter(run, Asked, "demo Main: ").Skip(2)
-            .Select(shot => (shot, fill: Screens.FillFraction(Keep(shot, "download"), panelBar, p => p.b > 180 && p.r < 150)))
+            .Select(shot => (shot, fill: Screens.FillFraction(Load(shot), panelBar, p => p.b > 180 && p.r < 150)))
             .Where(s => s.fill > 0).ToList();
         Assert.True(filled.Count >= 2, "the download panel's bar was seen in fewer than two screenshots:\n" + run.Log());
         Assert.True(filled.Zip(filled.Skip(1)).All(pair => pair.Second.fill > pair.First.fill),
