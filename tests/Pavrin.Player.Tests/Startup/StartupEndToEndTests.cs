@@ -26,6 +26,8 @@ public sealed class StartupEndToEndTests : IDisposable
     static readonly string ConfirmTemplate =
         Path.Combine(DemoApp.Source, "Assets/Pavrin/Res/UI/Modules/CommonView/System/ConfirmView.prefab");
 
+    static readonly string HomeTemplate = Path.Combine(DemoApp.Source, "Assets/Demo/Home/Home.prefab");
+
     static readonly string LoadingTemplate = Path.Combine(DemoApp.Source, "Assets/Pavrin/Res/Open/Open.prefab");
 
     readonly string _root = Directory.CreateTempSubdirectory("pavrin-e2e-").FullName;
@@ -240,6 +242,10 @@ public sealed class StartupEndToEndTests : IDisposable
         AssertHandOver(run, "1.0.2");
         AssertLocalVersionFile(data, latest);
         Assert.Equal((1, 1), (_server.RequestsOf("1.0.1.bytes"), _server.RequestsOf("1.0.2.bytes")));
+
+        // The home screen that Main put up answers a click on its button.
+        ClickUntil(run, TemplateLayout.CentreOf(HomeTemplate, "Card/Btn_Play"),
+            () => run.Log().Contains("[info] demo play: 1", StringComparison.Ordinal), "the home screen's button heard");
     }
 
     [Fact]
