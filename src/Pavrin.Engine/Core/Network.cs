@@ -3,9 +3,10 @@ using System.Net.NetworkInformation;
 namespace Engine;
 
 /// <summary>
-/// Whether the machine has a network connection. On the desktop any operational interface other than
-/// loopback and tunnels counts as a local area network; a host or a test may set the answer instead
-/// (<see cref="simulatedReachability"/>), which is how an offline start is run on a connected machine. Any thread.
+/// Whether the machine has a network connection. On the desktop the servers an app talks to may well be
+/// the dev server on loopback, so any interface that is not down counts, loopback included, as a local area
+/// network; only a machine without any usable interface is offline. A host or a test may set the answer
+/// instead (<see cref="simulatedReachability"/>), which is how an offline start is run. Any thread.
 /// </summary>
 public static class Network
 {
@@ -26,9 +27,14 @@ public static class Network
             if (_simulated is NetworkReachability simulated) return simulated;
             try
             {
-                return NetworkInterface.GetIsNetworkAvailable()
-                    ? NetworkReachability.ReachableViaLocalAreaNetwork
-                    : NetworkReachability.NotReachable;
+                foreach (var i in NetworkInterface.GetAllNetworkInterfaces())
+                {
+                    // Linux reports loopback as "unknown" rather than "up"; it carries traffic all the same.
+                    if (i.OperationalStatus == OperationalStatus.Up ||
+                        (i.NetworkInterfaceType == NetworkInterfaceType.Loopback && i.OperationalStatus != OperationalStatus.Down))
+                        return NetworkReachability.ReachableViaLocalAreaNetwork;
+                }
+                return NetworkReachability.NotReachable;
             }
             catch (NetworkInformationException)
             {

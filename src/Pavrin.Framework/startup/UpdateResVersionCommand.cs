@@ -110,7 +110,13 @@ public sealed class UpdateResVersionCommand : Command
         _totalSize = total;
         var size = DownloadSizeUtil.GetSizeFormatString(_totalSize);
         if (forced) showConfirm(DialogTitle, string.Format(ForcedContent, size), ConfirmName, StartDownload);
-        else showSelect(DialogTitle, string.Format(OptionalContent, size), ConfirmName, CancelName, StartDownload, Finish);
+        else showSelect(DialogTitle, string.Format(OptionalContent, size), ConfirmName, CancelName, StartDownload, Decline);
+    }
+
+    void Decline()
+    {
+        // Only an answer in place of confirming counts: once the download runs, the update ends on its own.
+        if (!_isDownloading) Finish();
     }
 
     void StartDownload()

@@ -134,6 +134,20 @@ public sealed class StartupSequenceTests : FolderFixture
     }
 
     [Fact]
+    public void An_offline_start_asks_no_server_and_updates_towards_the_package_record()
+    {
+        Preferences.SetInt(Starter.IsAgreePrivacyKey, 1);
+        Network.simulatedReachability = NetworkReachability.NotReachable;
+        var starter = StartAndHandOver();
+
+        Assert.Empty(_server.requested);
+        Assert.Same(starter.startContext!.appVersion, starter.startContext.latestVersion);
+        Assert.Equal(Config.AppVersion, Config.LatestVersion);
+        Assert.Contains(logged, l => l.text == "...nonononononononono");
+        Assert.DoesNotContain(logged, l => l.text.StartsWith("请求Server返回config.txt"));
+    }
+
+    [Fact]
     public void In_development_mode_the_version_check_and_the_update_are_left_out()
     {
         Preferences.SetInt(Starter.IsAgreePrivacyKey, 1);

@@ -15,8 +15,8 @@ public abstract class StartupStepFixture : ResourceFixture
 {
     protected readonly ResourceServer server = new();
 
-    // The machine running the tests may have no network interface but loopback; the steps must see a
-    // connection unless a test takes it away.
+    // The steps see a connection whatever the interfaces of the machine running the tests, unless a test
+    // takes it away.
     protected StartupStepFixture() => Engine.Network.simulatedReachability = Engine.NetworkReachability.ReachableViaLocalAreaNetwork;
 
     protected static void GoOffline() => Engine.Network.simulatedReachability = Engine.NetworkReachability.NotReachable;

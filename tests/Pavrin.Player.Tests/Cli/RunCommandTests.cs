@@ -59,6 +59,18 @@ public sealed class RunCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_first_run_shows_the_privacy_page_and_starts_nothing_until_the_user_agrees()
+    {
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data], agreedToPrivacy: false);
+        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
+        Assert.Contains("privacy terms: ", r.stdout);
+        Assert.DoesNotContain("handing over to the scripts", r.stdout);
+        Assert.DoesNotContain("StartMain", r.stdout);
+        Assert.False(File.Exists(Path.Combine(_data, "preferences.json")) &&
+            File.ReadAllText(Path.Combine(_data, "preferences.json")).Contains("\"IsAgreePrivacy\": 1"));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_ends_the_run_with_1_naming_it()
     {
         var file = Path.Combine(_root, "a-file");
