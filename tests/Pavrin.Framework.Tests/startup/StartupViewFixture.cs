@@ -39,15 +39,19 @@ public abstract class StartupViewFixture : ResourceFixture
         new(Path.GetFileNameWithoutExtension(assetPath), DemoAsset(assetPath));
 
     /// <summary>Writes the bundle "startup.ab" with the demo app's templates at <paramref name="assetPaths"/> and
-    /// every picture of the startup folders, and enters them in the path catalog.</summary>
+    /// every picture and skeletal animation of the startup folders, and enters them in the path catalog.</summary>
     protected void StartupBundle(params string[] assetPaths)
     {
         var writer = new BundleWriter();
         foreach (var path in assetPaths) writer.Add(path, AssetKind.ObjectTemplate, DemoAsset(path));
         foreach (var png in Directory.EnumerateFiles(DemoSource + "/Assets/Pavrin/Res", "*.png", SearchOption.AllDirectories))
-            writer.Add(png[(DemoSource.Length + 1)..].Replace('\\', '/'), AssetKind.Texture, File.ReadAllBytes(png));
+            writer.Add(AssetPath(png), AssetKind.Texture, File.ReadAllBytes(png));
+        foreach (var ske in Directory.EnumerateFiles(DemoSource + "/Assets/Pavrin/Res", "*.ske.json", SearchOption.AllDirectories))
+            writer.Add(AssetPath(ske), AssetKind.SkeletonData, File.ReadAllBytes(ske));
         WriteBundle("startup.ab", writer);
     }
+
+    static string AssetPath(string file) => file[(DemoSource.Length + 1)..].Replace('\\', '/');
 
     /// <summary>The text of the label at <paramref name="path"/> under <paramref name="root"/>.</summary>
     protected static string? Label(SceneObject root, string path) => root.transform.Find(path)?.sceneObject.GetComponent<Text>()?.text;

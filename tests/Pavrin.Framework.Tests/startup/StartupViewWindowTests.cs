@@ -45,6 +45,15 @@ public sealed class StartupViewWindowTests : StartupViewFixture
             Assert.True(fill.r > 220 && fill.g is > 120 and < 220 && fill.b < 120, "no orange fill at the bar's left: " + fill);
             var back = PixelAt(loading, 640 + 250, 360 - 226).ToBytes();
             Assert.True(back.r > 200 && back.g > 200 && back.b > 200, "no light bar back beyond the fill: " + back);
+            // The looping "regeng" star above the bar (its pose depends on the frame; its yellow does not).
+            var star = 0;
+            for (var y = 300; y < 640; y += 2)
+                for (var x = 480; x < 800; x += 2)
+                {
+                    var (r, g, b, _) = PixelAt(loading, x, y).ToBytes();
+                    if (r > 230 && g is > 170 and < 230 && b < 90) star++;
+                }
+            Assert.True(star > 300, "no star drawn above the bar (" + star + " yellow pixels)");
             var panel = PixelAt(loading, 640 - 220, 360 - 112).ToBytes();
             Assert.True(panel.b > 200 && panel.r < 140, "no blue panel fill: " + panel);
 

@@ -61,7 +61,8 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void A_first_run_shows_the_privacy_page_and_starts_nothing_until_the_user_agrees()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data], agreedToPrivacy: false);
+        File.WriteAllText(Path.Combine(_data, PrivacyAgreement.File), "{}");
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", "30", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.Contains("privacy terms: ", r.stdout);
         Assert.DoesNotContain("handing over to the scripts", r.stdout);
