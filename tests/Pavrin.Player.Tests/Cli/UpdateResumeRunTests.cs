@@ -84,6 +84,9 @@ public sealed class UpdateResumeRunTests : System.IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        // Headless, nobody clicks: without the dialogs' bundle the one-button dialog's template does not load,
+        // which counts as confirmed, so the forced update runs on its own.
+        File.Delete(Path.Combine(to, "package", "Res", "pavrin", "dialogs.ab"));
         File.WriteAllText(Path.Combine(to, "package", "config.txt"),
             "{\"env\":\"dev\",\"config\":\"" + _url + "config\",\"httpServer\":{\"logHttpServer\":\"" + _url + "log\"},\"url\":{}}");
         return to;
@@ -96,7 +99,7 @@ public sealed class UpdateResumeRunTests : System.IDisposable
     string RunUntil(string app, Func<bool> done, string? marker = null)
     {
         var data = Path.Combine(_root, "data");
-        PlayerProcess.AgreedToPrivacy(data);
+        PrivacyAgreement.GiveTo(data);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { PlayerProcess.PlayerDll, "run", "--app", app, "--headless", "--frames", "100000", "--data", data })
             psi.ArgumentList.Add(a);
