@@ -45,8 +45,7 @@ internal static class DemoApp
     /// <summary>A data folder in which the user has already agreed to the privacy terms.</summary>
     public static string AgreedData(string dir)
     {
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "preferences.json"), """{"IsAgreePrivacy": 1}""");
+        PrivacyAgreement.GiveTo(dir);
         return dir;
     }
 

@@ -13,8 +13,10 @@ namespace Pavrin.Player.Tests.Startup;
 /// </summary>
 public sealed class StartupEndToEndTests : IDisposable
 {
-    // Frames pass as fast as the window draws; the manual clock keeps the 120- and 60-frame waits short.
-    const string SecondsPerFrame = "0.0333";
+    // Frames pass as fast as the window draws; the manual clock keeps the 120- and 60-frame waits short. Its
+    // small step keeps the clock behind real time, so the downloads that the server sends slowly on purpose
+    // stay above the loader's slow-network floor (bytes per second of clock time) however fast frames come.
+    const string SecondsPerFrame = "0.005";
 
     // Where the privacy page's Agree lies on a 1280 × 720 window: its panel is centred, Agree 170 px right
     // and 235 px below the centre.
@@ -75,14 +77,14 @@ public sealed class StartupEndToEndTests : IDisposable
 
     string Shot(string name) => Path.Combine(_root, "shots", name + ".png");
 
-    /// <summary>Starts the demo in a window (or headless) with screenshots every 150 frames, named
+    /// <summary>Starts the demo in a window (or headless) with screenshots every 75 frames, named
     /// "r{run}-{frame}".</summary>
     PlayerRun Start(string data, bool window = true, params string[] extra)
     {
         var run = ++_runCount;
         var args = new List<string> { "--dt", SecondsPerFrame };
         if (window)
-            for (var frame = 150; frame <= 4500; frame += 150)
+            for (var frame = 75; frame <= 3000; frame += 75)
                 args.AddRange(["--screenshot", Shot("r" + run + "-" + frame) + "@" + frame]);
         args.AddRange(extra);
         var player = new PlayerRun(_app, data, Path.Combine(_root, "run" + run + ".log"), window ? _display.name : null, args);
@@ -148,7 +150,8 @@ public sealed class StartupEndToEndTests : IDisposable
     {
         run.WaitForLog("[info] demo home shown");
         var log = run.Log();
-        Assert.Matches(@"\[info\] demo Main: loading at (0\.\d\d|1\.00), app 1\.0\.0, res " + Regex.Escape(resVersion) + "\n", log);
+        Assert.True(Regex.IsMatch(log, @"\[info\] demo Main: loading at (0\.\d\d|1\.00), app 1\.0\.0, res " + Regex.Escape(resVersion) + "\n"),
+            "hand-over with res " + resVersion + " expected:\n" + log);
         Assert.Contains("[info] demo took over: Open(Clone)", log);
     }
 
@@ -167,14 +170,15 @@ public sealed class StartupEndToEndTests : IDisposable
         var a1 = Archive("1.0.1");
         var a2 = Archive("1.0.2", padding: 2_500_000);
         _server.Put("1.0.1.bytes", new(a1));
-        _server.Put("1.0.2.bytes", new(a2, bytesPerSecond: 500_000));
+        // Six seconds on the wire: several screenshots fall into the download even when frames come slowly.
+        _server.Put("1.0.2.bytes", new(a2, bytesPerSecond: 400_000));
         var latest = _server.VersionFile(UpdateServer.Entry.Of("1.0.1", "1.0.1.bytes", a1), UpdateServer.Entry.Of("1.0.2", "1.0.2.bytes", a2));
         _server.latestVersion = latest;
         var data = Data("data", agreed: false);
 
         var run = Start(data);
         // Nothing of the startup runs until the user agrees: 150 frames pass with the page up and no request.
-        run.WaitUntil(() => File.Exists(Shot("r1-150")), "the screenshot of frame 150");
+        run.WaitForLog("[info] screenshot saved: " + Shot("r1-150"));
         Keep(Shot("r1-150"), "privacy-page");
         Assert.Empty(_server.requests);
         ClickUntil(run, Agree, () => run.Log().Contains("StreamAssets内version.txt", StringComparison.Ordinal), "the startup after Agree");
@@ -214,10 +218,12 @@ public sealed class StartupEndToEndTests : IDisposable
         AssertHandOver(again, "1.0.2");
         Assert.Contains("_localResVersionCount:2, _latestResVersionCount:2", again.Log());
         Assert.Equal((1, 1), (_server.RequestsOf("1.0.1.bytes"), _server.RequestsOf("1.0.2.bytes")));
-        // At frame 150 the bar runs towards its end: its orange fill covers part of it.
-        var bar = Screens.FillFraction(Keep(Shot("r2-150"), "loading-bar"), TemplateLayout.RectOf(LoadingTemplate, "Img_Progress"),
-            p => p.r > 200 && p.b < 120);
-        Assert.InRange(bar, 0.05, 0.95);
+        // On its way the bar ran towards its end: some screenshot shows its orange fill covering part of it.
+        var barRect = TemplateLayout.RectOf(LoadingTemplate, "Img_Progress");
+        var part = ShotsAfter(again, "StreamAssets内version.txt", "demo Main: ")
+            .FirstOrDefault(shot => Screens.FillFraction(Load(shot), barRect, p => p.r > 200 && p.b < 120) is > 0.05 and < 0.95);
+        Assert.True(part != null, "no screenshot of the loading bar part-way:\n" + again.Log());
+        Keep(part, "loading-bar");
         again.Kill();
     }
 
