@@ -31,8 +31,6 @@ internal sealed class PlayerRun : IDisposable
 
     public int pid => _process.Id;
 
-    public bool hasExited => _process.HasExited;
-
     /// <summary>What the process wrote to its standard output and error so far.</summary>
     public string output
     {

@@ -28,7 +28,9 @@ internal sealed class PrivateDisplay : IDisposable
             if (!OnPath(tool)) throw new InvalidOperationException(tool + " is not installed (scripts/install-deps.sh installs it)");
         for (var n = 150; n < 250; n++)
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            var lockFile = "/tmp/.X" + n + "-lock";
+            // A lock of a server that is gone is the X server's to clear; one of a live process is taken.
+            if (LockHolder(lockFile) is { } holder && Directory.Exists("/proc/" + holder)) continue;
             var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
@@ -37,13 +39,38 @@ internal sealed class PrivateDisplay : IDisposable
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
             {
-                if (File.Exists("/tmp/.X11-unix/X" + n)) return new PrivateDisplay(server, ":" + n);
+                // The server writes its lock when it holds the display, and listens once its socket is there.
+                if (LockHolder(lockFile) == server.Id && File.Exists("/tmp/.X11-unix/X" + n)) return new PrivateDisplay(server, ":" + n);
                 Thread.Sleep(50);
             }
-            if (!server.HasExited) server.Kill();
+            Stop(server);
             server.Dispose();
         }
         throw new InvalidOperationException("no free X display number for Xvfb between :150 and :249");
+    }
+
+    static int? LockHolder(string lockFile)
+    {
+        try { return int.TryParse(File.ReadAllText(lockFile).Trim(), CultureInfo.InvariantCulture, out var pid) ? pid : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    static extern int SendSignal(int pid, int signal);
+
+    /// <summary>Ends the server with SIGTERM, so it removes its lock and socket, and waits for it; SIGKILL
+    /// after five seconds.</summary>
+    static void Stop(Process server)
+    {
+        try
+        {
+            if (server.HasExited) return;
+            SendSignal(server.Id, 15);
+            if (!server.WaitForExit(5000)) server.Kill();
+            server.WaitForExit();
+        }
+        catch (InvalidOperationException) { }
     }
 
     static bool OnPath(string program) =>
@@ -93,15 +120,7 @@ internal sealed class PrivateDisplay : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!_server.HasExited)
-            {
-                _server.Kill();
-                _server.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException) { }
+        Stop(_server);
         _server.Dispose();
     }
 }

@@ -39,8 +39,6 @@ internal sealed class UpdateServer : System.IDisposable
         _ = Task.Run(AcceptLoop);
     }
 
-    public string configUrl => baseUrl + "config";
-
     public string versionFileUrl => baseUrl + "update/latest_version.txt";
 
     public string resUrl => baseUrl + "update/res";
@@ -59,8 +57,6 @@ internal sealed class UpdateServer : System.IDisposable
 
     /// <summary>GET requests of the archive <paramref name="name"/>.</summary>
     public int RequestsOf(string name) => requests.Count(r => r.method == "GET" && r.path == "/update/res/" + name);
-
-    public int CountOf(string method, string pathStart) => requests.Count(r => r.method == method && r.path.StartsWith(pathStart, StringComparison.Ordinal));
 
     /// <summary>A version file of app version 1.0.0 whose archives lie on this server.</summary>
     public string VersionFile(params Entry[] entries)
