@@ -79,14 +79,13 @@ public sealed class StartupEndToEndTests : IDisposable
 
     /// <summary>Starts the demo in a window (or headless) with screenshots every 75 frames, named
     /// "r{run}-{frame}".</summary>
-    PlayerRun Start(string data, bool window = true, params string[] extra)
+    PlayerRun Start(string data, bool window = true)
     {
         var run = ++_runCount;
         var args = new List<string> { "--dt", SecondsPerFrame };
         if (window)
             for (var frame = 75; frame <= 3000; frame += 75)
                 args.AddRange(["--screenshot", Shot("r" + run + "-" + frame) + "@" + frame]);
-        args.AddRange(extra);
         var player = new PlayerRun(_app, data, Path.Combine(_root, "run" + run + ".log"), window ? _display.name : null, args);
         _runs.Add(player);
         return player;
