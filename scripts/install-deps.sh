@@ -10,7 +10,7 @@ PAVRIN_DEBIAN_PACKAGES=(
   libluajit-5.1-2 lua-cjson lua-socket  # the script host and its native modules
   ffmpeg                           # video decoding
   fonts-droid-fallback fontconfig  # a CJK-capable default font
-  love                             # the peer of the Lua and UI benchmarks (bench/)
+  love                             # the peer of the Lua, UI and startup benchmarks (bench/)
   xdotool                          # real key taps and clicks in window tests
 )
 

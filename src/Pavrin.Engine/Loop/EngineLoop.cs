@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// The main loop: one <see cref="Step"/> is one frame, in this order: time, focus, input, queued messages,
-/// starts, fixed steps, the UI step, updates, routine steps, late updates, audio, drawing (and screenshots), deferred
+/// starts, fixed steps (fixed updates, then the physics step), the UI step, updates, routine steps, late updates, audio, drawing (and screenshots), deferred
 /// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame), the
 /// platform what device the frame runs on, the options how deterministic the run is.
 /// Main thread only; one loop at a time.
@@ -129,6 +129,7 @@ public sealed class EngineLoop
         while (_fixedAccumulator >= Time.fixedDeltaTime && steps < 8)
         {
             Scene.RunFixedUpdates();
+            Physics2D.FixedStep(Time.fixedDeltaTime);
             _fixedAccumulator -= Time.fixedDeltaTime;
             steps++;
         }
@@ -187,6 +188,7 @@ public sealed class EngineLoop
     public static void ResetAll()
     {
         Scene.Clear();
+        Physics2D.Reset();
         Bundle.UnloadAllBundles(true);
         Tweens.Clear();
         Audio.Reset();

@@ -100,11 +100,18 @@ public sealed class DeveloperConsole : Component
         _dirty = true;
     }
 
-    /// <summary>Posts the input line, unless empty, to the NativeManager's scene object as a native message
-    /// (delivered at the beginning of the next frame) and clears the line.</summary>
+    /// <summary>Runs the input line when it is a console command ("/physics", see <see cref="ConsoleCommands"/>),
+    /// else posts it, unless empty, to the NativeManager's scene object as a native message (delivered at the
+    /// beginning of the next frame); then clears the line.</summary>
     public void PressEnter()
     {
         if (_input.Length == 0) return;
+        if (ConsoleCommands.TryRun(_input))
+        {
+            _input = string.Empty;
+            _dirty = true;
+            return;
+        }
         var target = NativeManager.instance is { } native && IsAlive(native) ? native.sceneObject.name : AppScene.StarterObjectName;
         MessageDelivery.Post(target, NativeManager.MessageMethod, _input);
         _input = string.Empty;

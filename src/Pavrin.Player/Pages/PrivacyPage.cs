@@ -58,7 +58,9 @@ public static class PrivacyPage
         }
         try
         {
-            return File.ReadAllText(path, System.Text.Encoding.UTF8);
+            var terms = File.ReadAllText(path, System.Text.Encoding.UTF8);
+            Log.Info("privacy terms: " + path);
+            return terms;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,18 +5,23 @@ using Engine;
 namespace Pavrin.Tools.Build;
 
 /// <summary>
-/// Checks the three files the package folder takes unchanged: "version.txt" (<see cref="VersionFile"/>),
+/// Checks the files the package folder takes unchanged: "version.txt" (<see cref="VersionFile"/>),
 /// and "config.txt" and "channel.txt" with the app's own readers (<see cref="Config.Decode"/>,
 /// <see cref="Config.DecodeChannel"/>), so the build accepts exactly what the app will accept. The
 /// readers log what they refuse; that line becomes the build's message. They also set <see cref="Config"/>'s
-/// fields, which a tool process does not otherwise use.
+/// fields, which a tool process does not otherwise use. An optional "privacy.txt" (the terms the desktop's
+/// privacy page shows) goes along when it is UTF-8 text.
 /// </summary>
 internal static class PackageFiles
 {
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    /// <summary>The files' bytes by name, after checking them.</summary>
-    /// <exception cref="BuildException">A file is not valid UTF-8, not JSON, or lacks a required key.</exception>
+    /// <summary>The optional file of privacy terms that the desktop's privacy page shows (UTF-8 text).</summary>
+    public const string PrivacyTerms = "privacy.txt";
+
+    /// <summary>The files' bytes by name, after checking them; the privacy terms last, when the tree has them.</summary>
+    /// <exception cref="BuildException">A file is not valid UTF-8, not JSON, or lacks a required key; the
+    /// privacy terms are not UTF-8 text or a symbolic link.</exception>
     public static IReadOnlyList<(string file, byte[] bytes)> Read(SourceTree tree)
     {
         var files = SourceTree.PackageFiles.Select(f => (file: f, bytes: File.ReadAllBytes(tree.root + "/" + f))).ToList();
@@ -24,6 +29,15 @@ internal static class PackageFiles
         VersionFile.Check(bytes[VersionFile.Name]);
         Apply("config.txt", bytes, Config.Decode);
         Apply("channel.txt", bytes, Config.DecodeChannel);
+        var terms = new FileInfo(tree.root + "/" + PrivacyTerms);
+        if (terms.Exists)
+        {
+            if (terms.LinkTarget != null) throw new BuildException(PrivacyTerms + " is a symbolic link; the build reads nothing from outside the tree");
+            var text = File.ReadAllBytes(terms.FullName);
+            try { StrictUtf8.GetString(text); }
+            catch (DecoderFallbackException e) { throw new BuildException(PrivacyTerms + ": not valid UTF-8 text (byte " + e.Index + ")"); }
+            files.Add((PrivacyTerms, text));
+        }
         return files;
     }
 

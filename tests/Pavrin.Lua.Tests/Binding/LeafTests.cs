@@ -151,7 +151,7 @@ public sealed class LeafTests : LuaFixture
             .SelectMany(c => c.Built.Leaves.Select(l => c.Path + "." + l.name + " " + l.shape))
             .Order(StringComparer.Ordinal);
         Assert.Equal(["Engine.Input.GetMouseButton b:i", "Engine.Input.GetMouseButtonDown b:i", "Engine.Input.GetMouseButtonUp b:i",
-            "Engine.Transform.GetSiblingIndex i:"], leaves);
+            "Engine.Rigidbody2D.IsAwake b:", "Engine.Rigidbody2D.IsSleeping b:", "Engine.Transform.GetSiblingIndex i:"], leaves);
     }
 
     [Fact]

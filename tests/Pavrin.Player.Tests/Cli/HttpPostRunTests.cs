@@ -38,8 +38,8 @@ public sealed class HttpPostRunTests : IDisposable
         string[] clock = secondsPerFrame == null ? [] : ["--dt", secondsPerFrame];
 
         // The answer comes in wall time; under the manual clock the time-out is wall time too and the frames
-        // leave the server time to answer.
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "90", .. clock, "--data", _root + "/data"]);
+        // leave the server time to answer. The startup sequence takes its frames before the script runs.
+        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "400", .. clock, "--data", _root + "/data"]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var body = Assert.Single(_echoed);

@@ -4,9 +4,12 @@ namespace Pavrin.Player.Tests.Cli;
 
 public sealed class RunCommandTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("pavrin-player-").FullName;
+    readonly string _root = Directory.CreateTempSubdirectory("pavrin-player-").FullName;
+    readonly string _data;
 
-    public void Dispose() => Directory.Delete(_data, true);
+    public RunCommandTests() => _data = DemoApp.AgreedData(Path.Combine(_root, "data"));
+
+    public void Dispose() => Directory.Delete(_root, true);
 
     [Theory]
     [InlineData("run", "--frames", "0")]
@@ -46,13 +49,12 @@ public sealed class RunCommandTests : IDisposable
     {
         var r = PlayerProcess.Run(["run", "--headless", "--frames", "400", "--dt", "0.0333", "--data", _data]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        var main = lines.IndexOf("[info] demo Main: loading at 0");
+        var lines = DemoApp.Lines(r.stdout);
+        var main = lines.FindIndex(l => l.StartsWith("[info] demo Main: loading at ", StringComparison.Ordinal));
         Assert.True(main > lines.IndexOf("[info] StartMain") && lines.IndexOf("[info] StartMain") >= 0, r.stdout);
+        Assert.True(lines.IndexOf("[info] demo home shown") > main, r.stdout);
         Assert.True(lines.IndexOf("[info] demo OnApplicationQuit") > main, r.stdout);
-        // The demo apps have no loading screen yet: the splash step names the missing template and the start
-        // goes on without it; nothing else may fail.
-        Assert.DoesNotContain((r.stdout + r.stderr).Split('\n'), l => l.StartsWith("[error]") && !l.Contains("Assets/Pavrin/Res/Open/Open.prefab"));
+        Assert.DoesNotContain("[error]", r.stdout + r.stderr);
         Assert.DoesNotContain("[exception]", r.stdout + r.stderr);
     }
 
@@ -72,7 +74,7 @@ public sealed class RunCommandTests : IDisposable
     [Fact]
     public void A_data_folder_that_cannot_be_made_ends_the_run_with_1_naming_it()
     {
-        var file = Path.Combine(_data, "a-file");
+        var file = Path.Combine(_root, "a-file");
         File.WriteAllText(file, "");
         var bad = Path.Combine(file, "data");
         var r = PlayerProcess.Run(["run", "--headless", "--frames", "1", "--data", bad]);

@@ -25,7 +25,7 @@ public sealed class SampleAudioRunTests : IDisposable
         Assert.True(build.exitCode == 0, build.stderr + build.stdout);
 
         var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "500", "--dt", "0.0333",
-            "--data", Path.Combine(_root, "data")]);
+            "--data", DemoApp.AgreedData(Path.Combine(_root, "data"))]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var lines = r.stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();

@@ -84,6 +84,9 @@ public sealed class UpdateResumeRunTests : System.IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        // Headless, nobody clicks: without the dialogs' bundle the one-button dialog's template does not load,
+        // which counts as confirmed, so the forced update runs on its own.
+        File.Delete(Path.Combine(to, "package", "Res", "pavrin", "dialogs.ab"));
         File.WriteAllText(Path.Combine(to, "package", "config.txt"),
             "{\"env\":\"dev\",\"config\":\"" + _url + "config\",\"httpServer\":{\"logHttpServer\":\"" + _url + "log\"},\"url\":{}}");
         return to;

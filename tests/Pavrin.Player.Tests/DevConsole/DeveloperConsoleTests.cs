@@ -92,6 +92,42 @@ public sealed class DeveloperConsoleTests : EngineFixture
         Assert.Contains(("NativeSendMessage: 30$abc", LogType.Info), logged);
     }
 
+    [Theory]
+    [InlineData("/physics", true)]
+    [InlineData("/physics on", true)]
+    [InlineData("/physics off", false)]
+    public void A_physics_command_switches_the_debug_view_and_is_no_native_message(string line, bool on)
+    {
+        var camera = new SceneObject("Main Camera") { tag = "MainCamera" };
+        camera.transform.position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>().orthographicSize = 3.6f;
+        new SceneObject("Ball").AddComponent<CircleCollider2D>().radius = 1;
+
+        _console.TypeText(line);
+        _console.PressEnter();
+        Frames(1);
+
+        Assert.Equal(on, Physics2D.debugView);
+        Assert.Contains(("console: physics debug view " + (on ? "on" : "off"), LogType.Info), logged);
+        Assert.DoesNotContain(logged, l => l.text.StartsWith("NativeSendMessage", StringComparison.Ordinal));
+        // The ball's outline: a segment per 24th of the circle and its radius line, 100 pixels a unit from the
+        // middle of the screen.
+        var quads = PhysicsDebugView.Collect();
+        Assert.Equal(25, quads.Count);
+        Assert.All(quads.Take(24), q => Assert.InRange(Vector2.Distance(q.v0.position, new Vector2(640, 360)), 98, 102));
+    }
+
+    [Fact]
+    public void An_unknown_command_is_named_with_the_commands_there_are()
+    {
+        _console.TypeText("/fly");
+        _console.PressEnter();
+        Frames(1);
+        Assert.Contains(logged, l => l.type == LogType.Warning && l.text.StartsWith("console: unknown command \"/fly\"", StringComparison.Ordinal)
+            && l.text.Contains("/physics"));
+        Assert.DoesNotContain(logged, l => l.text.StartsWith("NativeSendMessage", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Enter_on_an_empty_line_sends_nothing()
     {

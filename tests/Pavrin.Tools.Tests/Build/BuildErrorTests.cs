@@ -20,6 +20,7 @@ public sealed class BuildErrorTests : SourceTreeFixture
             "channel.txt: required key \"wechat\".\"appId\" is missing"),
         ["channel with a null appUrl"] = (t => t.Write("channel.txt", """{"channelId":"d","appUrl":null,"wechat":{"appId":""},"baidu":{"appKey":""}}"""),
             "channel.txt: key \"appUrl\" is null"),
+        ["privacy terms not UTF-8"] = (t => t.WriteBytes("privacy.txt", [0x41, 0xFF, 0x42]), "privacy.txt: not valid UTF-8 text (byte 1)"),
         ["version not JSON"] = (t => t.Write("version.txt", "1.0.0"), "version.txt: not valid JSON ("),
         ["version without resUrl"] = (t => t.Write("version.txt", """{"version":"1.0.0","resVersions":[]}"""), "version.txt: required key \"resUrl\" is missing"),
         ["version without resVersions"] = (t => t.Write("version.txt", """{"version":"1.0.0","resUrl":"u"}"""), "version.txt: required key \"resVersions\" is missing"),

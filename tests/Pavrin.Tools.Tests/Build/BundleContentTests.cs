@@ -75,6 +75,17 @@ public sealed class BundleContentTests : SourceTreeFixture
     }
 
     [Fact]
+    public void PrivacyTermsGoIntoThePackageUnchangedAndATreeWithoutThemBuildsWithout()
+    {
+        Build();
+        Assert.False(File.Exists(output + "/package/privacy.txt"));
+
+        Write("privacy.txt", "我们重视你的隐私。\nWe care about your privacy.\n");
+        Build();
+        Assert.Equal("我们重视你的隐私。\nWe care about your privacy.\n", File.ReadAllText(output + "/package/privacy.txt"));
+    }
+
+    [Fact]
     public void TheWholeAssetsFolderCanBeOneBundle()
     {
         Write("Assets/a.txt", "a");

@@ -1,0 +1,83 @@
+-- The demo's main script. The host calls Main once the startup sequence has handed over, with the
+-- loading screen (or the splash, in store-review mode), the resource handle of the loading screen's
+-- template and the fraction its bar showed. From here the script owns all three: it brings the bar to
+-- the end, puts its home screen up, then takes the loading screen away and gives its handle back.
+local Home = "Assets/Demo/Home/Home.prefab"
+local Chime = "Assets/Pavrin/Res/Audio/Common/m-count-0001.mp3"
+local ViewLayer = 2
+
+local Demo = { played = 0 }
+
+local function Failed(resource)
+    return resource.error ~= nil and resource.error ~= ""
+end
+
+-- A script delivered by a resource update replaces or adds to the built-in ones; the demo greets with
+-- it when one is there.
+local function UpdateGreeting()
+    local ok, greeting = pcall(require, "DemoNews")
+    if ok and type(greeting) == "string" then return greeting end
+    return nil
+end
+
+function Demo:OnPlay()
+    self.played = self.played + 1
+    Framework.AudioManager.instance:PlaySound(Chime, false)
+    print("demo play: " .. self.played)
+end
+
+-- Drops the loading screen and its handle; the next collection frees the template and its bundle.
+function Demo:ReleaseLoading()
+    if self.loading ~= nil and Engine.EngineObject.IsAlive(self.loading) then
+        Engine.EngineObject.Destroy(self.loading)
+    end
+    self.loading = nil
+    if self.loadingResource ~= nil then
+        self.loadingResource:Release()
+        self.loadingResource = nil
+    end
+    Framework.GCManager.instance:GC()
+end
+
+function Demo:ShowHome(resource)
+    if Failed(resource) then
+        print("demo home failed: " .. resource.error)
+        self:ReleaseLoading()
+        return
+    end
+    local home = resource:GetAsset():Instantiate()
+    Framework.UILayerManager.instance:GetLayer(ViewLayer):AddChild(home.transform, false)
+    local info = home.transform:Find("Card/Txt_Info").sceneObject:GetComponent(Engine.Text)
+    info.text = "App v" .. Core.Config.AppVersion .. " · Res v" .. Core.Config.ResVersion
+    local greeting = UpdateGreeting()
+    if greeting ~= nil then
+        home.transform:Find("Card/Txt_Title").sceneObject:GetComponent(Engine.Text).text = greeting
+        print("demo greeting: " .. greeting)
+    end
+    Framework.ClickTrigger.Get(home.transform:Find("Card/Btn_Play")):AddClickListener(Demo.OnPlay, self, nil)
+    self.home = home
+    self:ReleaseLoading()
+    print("demo home shown")
+end
+
+function Main(loading, loadingResource, loadingPercent)
+    print(string.format("demo Main: loading at %.2f, app %s, res %s", loadingPercent, Core.Config.AppVersion,
+        Core.Config.ResVersion))
+    -- Without a loading screen (none was made, or the review mode kept the splash) the splash goes.
+    if loading == nil then loading = Engine.SceneObject.Find("Splash(Clone)") end
+    print("demo took over: " .. (loading ~= nil and loading.name or "nothing"))
+    Demo.loading = loading
+    Demo.loadingResource = loadingResource
+    -- The bar runs on to its end while the home screen loads.
+    if loading ~= nil then
+        local bar = loading.transform:Find("Img_Progress")
+        if bar ~= nil then bar.sceneObject:GetComponent(Engine.Image).fillAmount = 1 end
+    end
+    Framework.ResManager.instance:Load(Home, Framework.ResStorageType.Local, function(resource)
+        Demo:ShowHome(resource)
+    end)
+end
+
+function OnApplicationQuit()
+    print("demo OnApplicationQuit")
+end
