@@ -12,6 +12,7 @@ PAVRIN_DEBIAN_PACKAGES=(
   fonts-droid-fallback fontconfig  # a CJK-capable default font
   love                             # the peer of the Lua, UI and startup benchmarks (bench/)
   xdotool                          # real key taps and clicks in window tests
+  nginx-light                      # the stock static host of the deployment test (docs/deploying.md)
 )
 
 pavrin_missing_packages() {
@@ -35,8 +36,17 @@ pavrin_install_deps() {
   fi
   export DEBIAN_FRONTEND=noninteractive
   $sudo apt-get update -q
+  # Packages with a service (nginx) are installed without starting it: the tests start their own on
+  # loopback. A policy-rc.d that the machine already has is left as it is.
+  local policy=""
+  if [ ! -e /usr/sbin/policy-rc.d ]; then
+    policy=/usr/sbin/policy-rc.d
+    printf '#!/bin/sh\nexit 101\n' | $sudo tee "$policy" >/dev/null
+    $sudo chmod 755 "$policy"
+  fi
   # shellcheck disable=SC2086
-  $sudo apt-get install -y -q --no-install-recommends $missing
+  $sudo apt-get install -y -q --no-install-recommends $missing || { [ -n "$policy" ] && $sudo rm -f "$policy"; return 1; }
+  if [ -n "$policy" ]; then $sudo rm -f "$policy"; fi
 }
 
 if ! command -v dotnet >/dev/null 2>&1; then
