@@ -38,6 +38,21 @@ public sealed class BuildCommandTests : SourceTreeFixture
     }
 
     [Fact]
+    public void AnUpdateKeyGoesIntoThePackageAndAPrivateKeyIsRefused()
+    {
+        MinimalTree();
+        Assert.Equal(0, Pavrin("keygen", "ROOT/keys/update").code);
+
+        Assert.Equal(0, Pavrin("build", "ROOT/src", "ROOT/out", "--update-key", "ROOT/keys/update.pub").code);
+        Assert.Equal(File.ReadAllText(root + "/keys/update.pub"), File.ReadAllText(output + "/package/update-key.pem"));
+
+        var (code, _, error) = Pavrin("build", "ROOT/src", "ROOT/out2", "--update-key", "ROOT/keys/update");
+        Assert.Equal(2, code);
+        Assert.Contains("the private key must not go into the package", error);
+        Assert.False(Directory.Exists(root + "/out2"));
+    }
+
+    [Fact]
     public void OutMayLieInTheSourceTreeOutsideTheFoldersTheBuildReads()
     {
         MinimalTree();
@@ -71,7 +86,7 @@ public sealed class BuildCommandTests : SourceTreeFixture
         var (code, _, error) = Pavrin(args);
 
         Assert.Equal(2, code);
-        if (message.Length > 0) Assert.Equal(message.Replace("ROOT", root) + "\nusage: pavrin build SOURCE OUT\n", error);
+        if (message.Length > 0) Assert.Equal(message.Replace("ROOT", root) + "\nusage: pavrin build SOURCE OUT [--update-key PUBLIC]\n", error);
         Assert.Equal(before, Files(root));
         Assert.Equal(["docs", "file.txt", "src"], Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
