@@ -3,7 +3,14 @@ namespace Engine;
 /// <summary>Process-wide facts of the running app: its three folders, the target frame rate, focus and quit.</summary>
 public static class Application
 {
-    static int _targetFrameRate = 60;
+    static State S => EngineContext.current.application;
+
+    /// <summary>The run's facts of one engine context.</summary>
+    internal sealed class State
+    {
+        public int targetFrameRate = 60;
+        public bool isFocused = true, isQuitting;
+    }
 
     /// <summary>The writable data folder (preferences, caches, downloads).</summary>
     public static string dataFolder => AppFolders.Data;
@@ -17,16 +24,16 @@ public static class Application
     /// <summary>Frames per second the loop aims at; 0 or less runs as fast as it can.</summary>
     public static int targetFrameRate
     {
-        get => _targetFrameRate;
+        get => S.targetFrameRate;
         set
         {
-            _targetFrameRate = value;
+            S.targetFrameRate = value;
             Window.SetTargetFrameRate(value);
         }
     }
 
     /// <summary>True while the window has input focus (always true headless).</summary>
-    public static bool isFocused { get; internal set; } = true;
+    public static bool isFocused { get => S.isFocused; internal set => S.isFocused = value; }
 
     /// <summary>True when the platform presents nothing (no window).</summary>
     public static bool isHeadless => Platform.current.isHeadless;
@@ -34,15 +41,9 @@ public static class Application
     public static bool is64BitProcess => Environment.Is64BitProcess;
 
     /// <summary>Set once <see cref="Quit"/> was asked; the loop ends after the current frame.</summary>
-    public static bool isQuitting { get; private set; }
+    public static bool isQuitting { get => S.isQuitting; private set => S.isQuitting = value; }
 
     /// <summary>Asks the loop to end after the current frame (quit notifications follow).</summary>
     public static void Quit() => isQuitting = true;
 
-    internal static void Reset()
-    {
-        _targetFrameRate = 60;
-        isFocused = true;
-        isQuitting = false;
-    }
 }

@@ -182,19 +182,4 @@ public sealed class EngineLoop
         Bundle.UnloadAllBundles(true);
         Audio.Shutdown();
     }
-
-    /// <summary>Puts the engine's process-wide state back to a fresh start (tests).</summary>
-    public static void ResetAll()
-    {
-        Scene.Clear();
-        Bundle.UnloadAllBundles(true);
-        Tweens.Clear();
-        Audio.Reset();
-        RenderTexture.ResetPool();
-        MessageDelivery.Clear();
-        Time.Reset();
-        Application.Reset();
-        Input.Reset();
-        Preferences.Reload();
-    }
 }

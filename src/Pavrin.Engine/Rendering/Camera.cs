@@ -12,7 +12,13 @@ namespace Engine;
 /// </summary>
 public sealed partial class Camera : Component
 {
-    static readonly List<Camera> Enabled = new();
+    static List<Camera> Enabled => EngineContext.current.cameras.enabled;
+
+    /// <summary>The enabled cameras of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public readonly List<Camera> enabled = new();
+    }
 
     [SerializeField] float _orthographicSize = 5f;
     float? _aspect;

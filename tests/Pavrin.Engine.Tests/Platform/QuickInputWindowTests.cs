@@ -12,6 +12,7 @@ using Input = global::Engine.Input;
 /// few frames apart) must still count once, not twice. The test has a virtual screen of its own: other
 /// tests' windows on a shared one would take its input, and it theirs.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class QuickInputWindowTests : EngineFixture
 {
     const string Title = "quick input test";
