@@ -54,7 +54,6 @@ public abstract class PageScene : EngineFixture
     {
         NativeBridge.current = _before;
         base.Dispose();
-        Window.SetHeadlessSize(1280, 720);
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }
