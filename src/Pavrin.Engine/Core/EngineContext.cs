@@ -19,7 +19,7 @@ public sealed class EngineContext : IDisposable
     static readonly AsyncLocal<EngineContext?> Flow = new();
     static readonly Lazy<EngineContext> Process = new(() => new EngineContext(null));
     readonly EngineContext? _previous;
-    readonly Dictionary<Type, object> _services = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _services = new();
     bool _disposed;
 
     EngineContext(EngineContext? previous)
@@ -73,19 +73,12 @@ public sealed class EngineContext : IDisposable
     }
 
     /// <summary>
-    /// A per-context instance of <typeparamref name="T"/>, made on first use: the home of the state of
-    /// layers above the engine (singletons, caches), so that they too are one per run.
+    /// A per-context instance of <typeparamref name="T"/>, made on first use (two threads asking at once
+    /// get the same one): the home of per-run state that has no field here, such as that of the layers
+    /// above the engine, so that it too is one per run. Any thread.
     /// </summary>
-    public T Service<T>() where T : class, new()
-    {
-        lock (_services)
-        {
-            if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
-            var made = new T();
-            _services.Add(typeof(T), made);
-            return made;
-        }
-    }
+    public T Service<T>() where T : class, new() =>
+        (T)_services.GetOrAdd(typeof(T), static _ => new T());
 
     /// <summary>
     /// Ends the run of this context: the scene is destroyed (with its notifications), bundles unloaded,

@@ -14,7 +14,6 @@ public abstract class PageScene : EngineFixture
     protected readonly NativeBridge bridge;
     /// <summary>Messages received by the app, as "type" or "type:payload".</summary>
     protected readonly List<string> received = new();
-    readonly INativeBridge _before = NativeBridge.current;
 
     protected PageScene()
     {
@@ -52,7 +51,6 @@ public abstract class PageScene : EngineFixture
 
     public override void Dispose()
     {
-        NativeBridge.current = _before;
         base.Dispose();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
