@@ -9,8 +9,7 @@ dotnet build Pavrin.slnx -v quiet -nologo
 log=$(mktemp)
 status=0
 started=$(date +%s.%N)
-xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test Pavrin.slnx --no-build -v quiet -nologo "$@" 2>&1 | tee "$log" || status=$?
+xvfb-run -a -s "-screen 0 1280x720x24" scripts/run-tests.sh "$@" 2>&1 | tee "$log" || status=$?
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 rm -f "$log"
