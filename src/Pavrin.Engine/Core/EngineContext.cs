@@ -16,7 +16,11 @@ namespace Engine;
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
-    static readonly AsyncLocal<EngineContext?> Flow = new();
+    // The flow's context, mirrored into a thread-static field whenever it changes on a thread (set here, or
+    // the thread taking up another flow): the engine reads it per object and per quad, and a thread-static
+    // read is much cheaper than the execution context's lookup.
+    static readonly AsyncLocal<EngineContext?> Flow = new(static change => _onThread = change.CurrentValue);
+    [ThreadStatic] static EngineContext? _onThread;
     static readonly Lazy<EngineContext> Process = new(() => new EngineContext(null));
     readonly EngineContext? _previous;
     readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _services = new();
@@ -34,13 +38,13 @@ public sealed class EngineContext : IDisposable
     /// </summary>
     public static EngineContext current
     {
-        get
-        {
-            var c = Flow.Value;
-            if (c != null) return c;
-            if (requireOpen) throw new InvalidOperationException("no engine context is open on this flow");
-            return Process.Value;
-        }
+        get => _onThread ?? WithoutOwn();
+    }
+
+    static EngineContext WithoutOwn()
+    {
+        if (requireOpen) throw new InvalidOperationException("no engine context is open on this flow");
+        return Process.Value;
     }
 
     /// <summary>True when this flow has a context of its own (not the process's).</summary>
