@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Process-wide facts of the running app: its three folders, the target frame rate, focus and quit.</summary>
+/// <summary>Facts of the running app (of the engine context): its three folders, the target frame rate, focus and quit.</summary>
 public static class Application
 {
     static State S => EngineContext.current.application;

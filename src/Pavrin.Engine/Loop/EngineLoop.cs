@@ -5,7 +5,8 @@ namespace Engine;
 /// starts, fixed steps, the UI step, updates, routine steps, late updates, audio, drawing (and screenshots), deferred
 /// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame), the
 /// platform what device the frame runs on, the options how deterministic the run is.
-/// Main thread only; one loop at a time.
+/// Main thread only; one loop at a time in an engine context (each context has its own scene, clock and
+/// platform: loops of different contexts may run on different threads).
 /// </summary>
 public sealed class EngineLoop
 {
