@@ -21,9 +21,9 @@ const int Rounds = 15;
 
 Log.ConsoleLevel = LogType.Warning;
 var root = Directory.CreateTempSubdirectory("pavrin-bench-resources-").FullName;
+var context = EngineContext.Open();
 try
 {
-    EngineLoop.ResetAll();
     AppFolders.Set(root + "/data", root + "/package", root + "/engine");
     var loop = new EngineLoop(new ManualClock(1 / 60.0), LoopOptions.Deterministic);
     new SceneObject("Scheduler").AddComponent<Scheduler>();
@@ -93,7 +93,7 @@ try
 finally
 {
     PavResource.ClearAll();
-    EngineLoop.ResetAll();
+    context.Dispose();
     Directory.Delete(root, true);
 }
 

@@ -43,7 +43,7 @@ public sealed partial class Bundle
             return request;
         }
         LocalWork.Begin();
-        ThreadPool.UnsafeQueueUserWorkItem(static r =>
+        ThreadPool.QueueUserWorkItem(static r =>
         {
             try
             {

@@ -29,7 +29,17 @@ public sealed class Texture2D : Texture
 
     /// <summary>When true, GPU uploads and unloads are written to the log at information level
     /// (off by default: they are debugging detail).</summary>
-    public static bool LogGpuLifetime { get; set; }
+    public static bool LogGpuLifetime
+    {
+        get => EngineContext.current.textures.logGpuLifetime;
+        set => EngineContext.current.textures.logGpuLifetime = value;
+    }
+
+    /// <summary>The texture settings of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public bool logGpuLifetime;
+    }
 
     public override string name { get; set; } = string.Empty;
 

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Pavrin.Engine.Tests.Text;
 
+[Collection(ProcessSettingsCollection.Name)]
 public class FontTests : EngineFixture
 {
     const string Latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";

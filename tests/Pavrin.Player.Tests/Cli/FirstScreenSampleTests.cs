@@ -54,6 +54,7 @@ public sealed class FirstScreenSampleTests : IDisposable
             "--data", Path.Combine(_root, "data"), "--screenshot", shot + "@300"], needsDisplay: true);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
+        using var context = EngineContext.Open();
         var image = new Texture2D(2, 2);
         Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
         // Points counted from the top of the window (the screenshot's first row): the background, the star's

@@ -14,8 +14,10 @@ internal sealed partial class TemplateReader
 {
     static readonly JsonDocumentOptions Options = new() { MaxDepth = 512, CommentHandling = JsonCommentHandling.Skip };
 
-    /// <summary>The (type, member) pairs already warned about, so each is told once per run.</summary>
-    static readonly ConcurrentDictionary<(Type, string), byte> Warned = new();
+    /// <summary>The (type, member) pairs already warned about in a run, so each is told once per run.</summary>
+    sealed class WarnedFields : ConcurrentDictionary<(Type, string), byte> { }
+
+    static WarnedFields Warned => EngineContext.current.Service<WarnedFields>();
 
     readonly string _label;
     readonly ObjectTemplate? _template;
