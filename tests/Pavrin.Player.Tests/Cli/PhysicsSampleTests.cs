@@ -52,6 +52,8 @@ public sealed class PhysicsSampleTests : IDisposable
             "--data", Path.Combine(_root, "data"), "--screenshot", shot + "@190"], needsDisplay: true);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
+        // Decoding the picture needs an engine context of its own in this test process.
+        using var context = EngineContext.Open();
         var image = new Texture2D(2, 2);
         Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
         // From the top of the window, 100 pixels a world unit about the middle: the background, the bouncer's
