@@ -100,7 +100,8 @@ public sealed class LocalCommonResLoader : ResLoader
         if (handle.resType == ResType.ObjectTemplate && asset is ObjectTemplate template)
         {
             try { CollectSkeletonData(template.root); }
-            catch (InvalidDataException e)
+            // Whatever the template's bytes make the reader throw, the handle answers with it.
+            catch (Exception e)
             {
                 _listSkeletonData.Clear();
                 OnFail(CannotLoad(handle.url, e.Message));
