@@ -12,6 +12,10 @@ xvfb-run -a -s "-screen 0 1280x720x24" \
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 rm -f "$log"
+# A short fuzz round of every decoder, the same inputs every time (tests/Pavrin.Fuzz/README.md).
+fuzz=0
+dotnet tests/Pavrin.Fuzz/bin/Debug/net10.0/Pavrin.Fuzz.dll --seconds 3 || fuzz=$?
+if [ "$fuzz" -eq 0 ]; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ] || status=1
 exit "$status"
