@@ -13,9 +13,9 @@ internal static class SaveLoop
     public const string FileName = "save.bin";
 
     /// <summary>The file of round <paramref name="round"/>: its length and every byte tell the round.</summary>
-    public static byte[] Content(int round)
+    public static byte[] Content(int round, bool growing = false)
     {
-        var bytes = new byte[64 * 1024 + round % 7 * 4096];
+        var bytes = new byte[64 * 1024 + (growing ? round * 16 * 1024 : round % 7 * 4096)];
         Array.Fill(bytes, (byte)(round % 251));
         BitConverter.TryWriteBytes(bytes, round);
         return bytes;
@@ -30,7 +30,8 @@ internal static class SaveLoop
         var refused = 0;
         for (var round = 1; ; round++)
         {
-            var saved = FileUtil.SaveFile(Path.Combine(folder, FileName), Content(round));
+            // Growing rounds pass any size limit too, where the disk itself is not small.
+            var saved = FileUtil.SaveFile(Path.Combine(folder, FileName), Content(round, growing: untilFull));
             Preferences.SetInt("round", round);
             Preferences.Save();
             refused = saved ? 0 : refused + 1;
