@@ -52,12 +52,12 @@ internal sealed class BundleTarget(string repo) : FuzzTarget
 
     public override string[] DefectFolders => ["bundle", "texture", "template", "material", "skeleton"];
 
-    public override void Open()
-    {
-        // The image decoder warns on stderr of every image it refuses; the first load sets that level.
-        new Texture2D(1, 1).LoadImage(new Texture2D(1, 1).EncodeToPNG());
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-    }
+    Quiet? _quiet;
+
+    // The native image decoder prints a line for every image it refuses: thousands a run.
+    public override void Open() => _quiet = new Quiet();
+
+    public override void Close() => _quiet?.Dispose();
 
     public override IEnumerable<byte[]> Seeds()
     {
