@@ -32,8 +32,14 @@ internal static class SymbolicLinks
     /// inside are followed as the file system follows them; a link that cannot be resolved counts as
     /// leaving.
     /// </summary>
-    public static bool LeavesFolder(string root, string file)
+    public static bool LeavesFolder(string root, string file) => LeavesFolder(root, file, 0);
+
+    // The kernel's own limit of links followed in one lookup; links in a loop reach it.
+    const int MaxLinks = 40;
+
+    static bool LeavesFolder(string root, string file, int depth)
     {
+        if (depth > MaxLinks) return true;
         root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         var inside = root + Path.DirectorySeparatorChar;
         for (var path = Path.GetFullPath(file); path.Length > root.Length; path = Path.GetDirectoryName(path)!)
@@ -47,7 +53,7 @@ internal static class SymbolicLinks
             var resolved = Path.GetFullPath(final.FullName);
             if (resolved != root && !resolved.StartsWith(inside, StringComparison.Ordinal)) return true;
             // A link that stays inside may still lead through another that does not.
-            if (resolved != path && LeavesFolder(root, resolved)) return true;
+            if (resolved != path && LeavesFolder(root, resolved, depth + 1)) return true;
         }
         return false;
     }

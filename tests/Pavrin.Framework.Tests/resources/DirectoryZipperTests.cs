@@ -81,6 +81,10 @@ public class DirectoryZipperTests : FolderFixture
         File.CreateSymbolicLink(source + "/inner/a-again.txt", "../a.txt");
         // Inside, but through a link that leaves.
         File.CreateSymbolicLink(source + "/inner/via-away.txt", "../away/secret.txt");
+        // Links in a loop lead nowhere.
+        Directory.CreateSymbolicLink(source + "/loop-a", "loop-b/sub");
+        Directory.CreateSymbolicLink(source + "/loop-b", "loop-a/sub");
+        File.CreateSymbolicLink(source + "/inner/looped.txt", "../loop-a/x.txt");
 
         new DirectoryZipper(source, root + "/update.bin").Start();
 
