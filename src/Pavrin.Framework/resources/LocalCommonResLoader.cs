@@ -161,6 +161,12 @@ public sealed class LocalCommonResLoader : ResLoader
     {
         var asset = _tempAsset;
         _tempAsset = null;
+        // Skeletal data asked for by itself is of no use when it does not parse: the handle says why.
+        if (asset is SkeletonData { isPrepared: true, error: { } error })
+        {
+            OnFail(CannotLoad(resource!.url, error));
+            return;
+        }
         OnSuccess(asset);
     }
 

@@ -98,6 +98,7 @@ public sealed class LocalCommonResLoaderTests : ResourceFixture
             // Decoding this one would take 1 GiB of pixels: it is refused from its header.
             data.Add("texture/16384x16384.png", AssetKind.Texture, "the image is 16384 × 16384 pixels, more than the limit of 8192 × 8192", loadType);
             data.Add("template/non-utf8-string.prefab", AssetKind.ObjectTemplate, "the bytes are not UTF-8 text", loadType);
+            data.Add("skeleton/non-utf8-string.json", AssetKind.SkeletonData, "skeleton data non-utf8-string: the bytes are not UTF-8 text", loadType);
         }
         return data;
     }
@@ -107,6 +108,8 @@ public sealed class LocalCommonResLoaderTests : ResourceFixture
     public void ADamagedAssetFailsItsHandleWithTheReason(string defect, AssetKind kind, string reason, ResLoadType loadType)
     {
         var path = "Assets/" + Path.GetFileName(defect);
+        // The runtime's factory parses skeletal data; the fixture's default prepares nothing.
+        SkeletonFactory.instance = RuntimeSkeletonFactory.instance;
         var writer = new BundleWriter();
         writer.Add(path, kind, Defects.Read(defect));
         WriteBundle("damaged.ab", writer);
