@@ -69,6 +69,9 @@ namespace Pavrin.Fuzz
         {
             var random = new Random(seed);
             var mutator = new Mutator(random);
+            // raylib prints a line for every image or glyph it balks at: thousands a run. Findings are
+            // files, and the lines about them come out when the target is done.
+            using var quiet = new Quiet();
             target.Open();
             try
             {

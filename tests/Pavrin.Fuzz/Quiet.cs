@@ -1,17 +1,17 @@
 using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
 
 namespace Pavrin.Fuzz;
 
 /// <summary>
 /// Points the process's standard output and error at /dev/null for a while, native writers included
-/// (raylib prints a line for every image it refuses); <see cref="Console.Out"/> keeps writing to the
-/// real standard output meanwhile.
+/// (raylib prints a line for every image it refuses). What is written to <see cref="Console.Out"/> meanwhile
+/// is kept and written out at the end.
 /// </summary>
 internal sealed partial class Quiet : IDisposable
 {
     readonly int _out = -1, _err = -1;
     readonly TextWriter? _console;
+    readonly StringWriter _kept = new();
 
     public Quiet()
     {
@@ -23,7 +23,7 @@ internal sealed partial class Quiet : IDisposable
         if (_out >= 0 && _err >= 0)
         {
             _console = Console.Out;
-            Console.SetOut(new StreamWriter(new FileStream(new SafeFileHandle(_out, ownsHandle: false), FileAccess.Write)) { AutoFlush = true });
+            Console.SetOut(_kept);
             Dup2(devNull, 1);
             Dup2(devNull, 2);
         }
@@ -33,12 +33,13 @@ internal sealed partial class Quiet : IDisposable
     public void Dispose()
     {
         if (_console == null) return;
-        Console.Out.Flush();
         Dup2(_out, 1);
         Dup2(_err, 2);
         Close(_out);
         Close(_err);
         Console.SetOut(_console);
+        _console.Write(_kept.ToString());
+        _console.Flush();
     }
 
     [LibraryImport("libc", EntryPoint = "dup")]

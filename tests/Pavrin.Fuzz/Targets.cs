@@ -52,13 +52,6 @@ internal sealed class BundleTarget(string repo) : FuzzTarget
 
     public override string[] DefectFolders => ["bundle", "texture", "template", "material", "skeleton"];
 
-    Quiet? _quiet;
-
-    // The native image decoder prints a line for every image it refuses: thousands a run.
-    public override void Open() => _quiet = new Quiet();
-
-    public override void Close() => _quiet?.Dispose();
-
     public override IEnumerable<byte[]> Seeds()
     {
         var texture = new Texture2D(3, 2);
