@@ -13,6 +13,9 @@ internal abstract class FuzzTarget
     /// <summary>Folders under defects/ whose files join the seeds.</summary>
     public virtual string[] DefectFolders => [Name];
 
+    /// <summary>The input a kept defect file of <paramref name="folder"/> stands for (by default its bytes).</summary>
+    public virtual byte[] FromDefect(string folder, byte[] bytes) => bytes;
+
     /// <summary>Inputs written by the project's writers.</summary>
     public abstract IEnumerable<byte[]> Seeds();
 

@@ -50,9 +50,17 @@ internal sealed class BundleTarget(string repo) : FuzzTarget
 {
     public override string Name => "bundle";
 
-    public override string[] DefectFolders => ["bundle", "texture", "template", "material", "skeleton"];
+    public override string[] DefectFolders => ["bundle"];
 
     public override IEnumerable<byte[]> Seeds()
+    {
+        var writer = new BundleWriter();
+        foreach (var (name, kind, bytes) in Assets(repo)) writer.Add(name, kind, bytes, new Dictionary<string, string> { ["lang"] = "zh" });
+        yield return writer.ToArray();
+    }
+
+    /// <summary>One asset of each kind the decoders read, as the project's writers make them.</summary>
+    public static IEnumerable<(string name, AssetKind kind, byte[] bytes)> Assets(string repo)
     {
         var texture = new Texture2D(3, 2);
         texture.SetPixel(1, 1, Color.FromBytes(10, 200, 30, 255));
@@ -66,38 +74,11 @@ internal sealed class BundleTarget(string repo) : FuzzTarget
         var skeleton = File.ReadAllBytes(Path.Combine(repo, "samples/demo-src/Assets/Pavrin/Res/Open/Anim/regeng.ske.json"));
         var material = File.ReadAllBytes(Path.Combine(repo, "samples/hello-src/Assets/Hello/Materials/face.mat"));
 
-        var writer = new BundleWriter();
-        writer.Add("Assets/a.png", AssetKind.Texture, png);
-        writer.Add("Assets/Open.prefab", AssetKind.ObjectTemplate, template);
-        writer.Add("Assets/words.txt", AssetKind.Text, "猫 <b>cat</b>"u8.ToArray(), new Dictionary<string, string> { ["lang"] = "zh" });
-        writer.Add("Assets/face.mat", AssetKind.Material, material);
-        writer.Add("Assets/regeng.ske.json", AssetKind.SkeletonData, skeleton);
-        yield return writer.ToArray();
-        // Each decoder alone, so that mutations land in its bytes.
-        foreach (var (name, kind, bytes) in new[] { ("Assets/a.png", AssetKind.Texture, png), ("Assets/Open.prefab", AssetKind.ObjectTemplate, template),
-                     ("Assets/face.mat", AssetKind.Material, material), ("Assets/regeng.ske.json", AssetKind.SkeletonData, skeleton) })
-        {
-            var one = new BundleWriter();
-            one.Add(name, kind, bytes);
-            yield return one.ToArray();
-        }
-    }
-
-    /// <summary>Defect files hold one asset's bytes; they go into a bundle of the folder's kind.</summary>
-    public static byte[] Wrap(string folder, byte[] bytes)
-    {
-        var kind = folder switch
-        {
-            "texture" => AssetKind.Texture,
-            "template" => AssetKind.ObjectTemplate,
-            "material" => AssetKind.Material,
-            "skeleton" => AssetKind.SkeletonData,
-            _ => (AssetKind?)null,
-        };
-        if (kind == null) return bytes;
-        var writer = new BundleWriter();
-        writer.Add("Assets/defect", kind.Value, bytes);
-        return writer.ToArray();
+        yield return ("Assets/a.png", AssetKind.Texture, png);
+        yield return ("Assets/Open.prefab", AssetKind.ObjectTemplate, template);
+        yield return ("Assets/words.txt", AssetKind.Text, "猫 <b>cat</b>"u8.ToArray());
+        yield return ("Assets/face.mat", AssetKind.Material, material);
+        yield return ("Assets/regeng.ske.json", AssetKind.SkeletonData, skeleton);
     }
 
     public override void Run(byte[] input)
@@ -105,6 +86,12 @@ internal sealed class BundleTarget(string repo) : FuzzTarget
         Bundle bundle;
         try { bundle = Bundle.LoadFromMemory(input, "fuzz"); }
         catch (BundleException) { return; }
+        LoadEvery(bundle);
+    }
+
+    /// <summary>Every asset of the bundle loaded and read as an app reads it; the bundle is unloaded after.</summary>
+    public static void LoadEvery(Bundle bundle)
+    {
         try
         {
             foreach (var asset in bundle.LoadAllAssets())
@@ -128,6 +115,40 @@ internal sealed class BundleTarget(string repo) : FuzzTarget
             }
         }
         finally { bundle.Unload(true); }
+    }
+}
+
+/// <summary>
+/// The asset decoders alone: the first byte of an input picks the kind, the rest are the asset's bytes,
+/// put into a bundle of their own for each run (so that no mutation is lost to the bundle's checksum).
+/// The same refusals as <see cref="BundleTarget"/>.
+/// </summary>
+internal sealed class AssetTarget(string repo) : FuzzTarget
+{
+    static readonly (string folder, AssetKind kind)[] Kinds =
+    [
+        ("texture", AssetKind.Texture), ("template", AssetKind.ObjectTemplate), ("material", AssetKind.Material),
+        ("skeleton", AssetKind.SkeletonData), ("text", AssetKind.Text),
+    ];
+
+    public override string Name => "asset";
+
+    public override string[] DefectFolders => Kinds.Select(k => k.folder).ToArray();
+
+    public override IEnumerable<byte[]> Seeds() =>
+        BundleTarget.Assets(repo).Select(a => (byte[])[(byte)Array.FindIndex(Kinds, k => k.kind == a.kind), .. a.bytes]);
+
+    public override byte[] FromDefect(string folder, byte[] bytes) =>
+        [(byte)Array.FindIndex(Kinds, k => k.folder == folder), .. bytes];
+
+    public override void Run(byte[] input)
+    {
+        if (input.Length == 0) return;
+        var writer = new BundleWriter();
+        // The writer takes only textures that begin as PNG or JPEG files do; the reader would never see others.
+        try { writer.Add("Assets/fuzzed", Kinds[input[0] % Kinds.Length].kind, input[1..]); }
+        catch (ArgumentException) { return; }
+        BundleTarget.LoadEvery(Bundle.LoadFromMemory(writer.ToArray(), "fuzz"));
     }
 }
 
