@@ -14,6 +14,10 @@ passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 rm -f "$log"
 awk -v a="$started" -v b="$(date +%s.%N)" 'BEGIN { printf "test wall time: %.1f s\n", b - a }'
+# A short fuzz round of every decoder, the same inputs every time (tests/Pavrin.Fuzz/README.md).
+fuzz=0
+dotnet tests/Pavrin.Fuzz/bin/Debug/net10.0/Pavrin.Fuzz.dll --seconds 3 || fuzz=$?
+if [ "$fuzz" -eq 0 ]; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ] || status=1
 exit "$status"

@@ -73,6 +73,9 @@ public static class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+            // A full disk leaves the part written so far; the file itself is as it was.
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 
