@@ -21,14 +21,7 @@ public sealed class ExitCodeTests : IDisposable
     /// <summary>A copy of the demo app with its Main.lua replaced (or removed, for null).</summary>
     string App(string? main)
     {
-        var from = Path.Combine(AppContext.BaseDirectory, "demo");
-        var to = Path.Combine(_root, "app");
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var to = DemoApp.Copy(Path.Combine(_root, "app"));
         var mainFile = Path.Combine(to, "engine", "Resources", "64", "Lua", "Main.lua");
         if (main == null) File.Delete(mainFile);
         else File.WriteAllText(mainFile, main);
