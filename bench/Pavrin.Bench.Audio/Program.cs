@@ -13,7 +13,7 @@ const int BlockFrames = Audio.SampleRate / 30;
 const int Blocks = (int)(Seconds * 30);
 const int ClipFrames = 2 * Audio.SampleRate;
 
-EngineLoop.ResetAll();
+using var context = EngineContext.Open();
 Log.ConsoleLevel = LogType.Warning;
 new SceneObject("listener").AddComponent<AudioListener>();
 var output = new float[BlockFrames * Audio.Channels];

@@ -7,7 +7,7 @@ using Engine;
 const int Components = 10_000;
 const int Frames = 2_000;
 
-EngineLoop.ResetAll();
+using var context = EngineContext.Open();
 Log.ConsoleLevel = LogType.Warning;
 var loop = new EngineLoop(new ManualClock(1 / 60.0), LoopOptions.Deterministic);
 for (var i = 0; i < Components; i++) new SceneObject("o" + i).AddComponent<Ticker>();

@@ -20,7 +20,7 @@ const int Rounds = 20;
 const int StepsPerRound = 25;
 const double Target = 0.7;
 
-EngineLoop.ResetAll();
+using var context = EngineContext.Open();
 Log.ConsoleLevel = LogType.Warning;
 Time.fixedDeltaTime = Step;
 

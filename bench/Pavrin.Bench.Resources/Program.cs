@@ -11,6 +11,9 @@
 //    call; the target is under 1 µs and a cost that does not grow with the number of live handles (asked
 //    for the same number of distinct URLs, the newest ones); all 10,000 in turn is shown too, where the
 //    larger working set meets the memory caches.
+// 3. Decodes that grow with their input: a dependency catalog whose one bundle names N bundles, and a
+//    rich-text layout of N unclosed "<", for N = 10,000 and 160,000; the target is a cost per name or
+//    character at 160,000 under 3 times the one at 10,000 (linear, not quadratic).
 // The exit code is 0 only when every target is met.
 using System.Diagnostics;
 using Engine;
@@ -21,9 +24,9 @@ const int Rounds = 15;
 
 Log.ConsoleLevel = LogType.Warning;
 var root = Directory.CreateTempSubdirectory("pavrin-bench-resources-").FullName;
+var context = EngineContext.Open();
 try
 {
-    EngineLoop.ResetAll();
     AppFolders.Set(root + "/data", root + "/package", root + "/engine");
     var loop = new EngineLoop(new ManualClock(1 / 60.0), LoopOptions.Deterministic);
     new SceneObject("Scheduler").AddComponent<Scheduler>();
@@ -88,12 +91,23 @@ try
     Console.WriteLine($"ratio 10,000 / 100 live handles, same 100 URLs:  {manyNewest / few,7:F2}");
     Console.WriteLine("target: under 1000 ns each, and the number of live handles does not change the cost (ratio under 1.5)");
     var lookupMet = few < 1000 && manyNewest < 1000 && manyAll < 1000 && manyNewest / few < 1.5;
-    return throughputMet && lookupMet ? 0 : 1;
+
+    Console.WriteLine();
+    var dependSmall = DependNs(10_000);
+    var dependLarge = DependNs(160_000);
+    var tagsSmall = UnclosedTagsNs(10_000);
+    var tagsLarge = UnclosedTagsNs(160_000);
+    Console.WriteLine("Decodes that grow with their input, best of 3, ns per name or character");
+    Console.WriteLine($"  ResDependData.Decode, one list of 10,000 / 160,000 names: {dependSmall,8:F1} / {dependLarge,8:F1}  ratio {dependLarge / dependSmall,5:F2}");
+    Console.WriteLine($"  rich-text layout of 10,000 / 160,000 unclosed \"<\":       {tagsSmall,8:F1} / {tagsLarge,8:F1}  ratio {tagsLarge / tagsSmall,5:F2}");
+    Console.WriteLine("target: ratios under 3 (linear)");
+    var linearMet = dependLarge / dependSmall < 3 && tagsLarge / tagsSmall < 3;
+    return throughputMet && lookupMet && linearMet ? 0 : 1;
 }
 finally
 {
     PavResource.ClearAll();
-    EngineLoop.ResetAll();
+    context.Dispose();
     Directory.Delete(root, true);
 }
 
@@ -130,6 +144,38 @@ static long LoadAll(string[] assets, ResLoadType loadType, EngineLoop loop)
     while (done < assets.Length) loop.Step();
     PavResource.ClearAll();
     return total;
+}
+
+// ns per name of decoding a dependency catalog whose one bundle lists `count` distinct names.
+static double DependNs(int count)
+{
+    var table = new ResDependData();
+    table.AddDepend("big.ab", Enumerable.Range(0, count).Select(i => "bundles/part" + i + ".ab").ToList());
+    var bytes = table.Encode();
+    var best = double.MaxValue;
+    for (var run = 0; run < 3; run++)
+    {
+        var sw = Stopwatch.StartNew();
+        new ResDependData().Decode(bytes);
+        best = Math.Min(best, sw.Elapsed.TotalNanoseconds / count);
+    }
+    return best;
+}
+
+// ns per character of laying out `count` "<" and one ">" at the end, with the system font.
+static double UnclosedTagsNs(int count)
+{
+    var text = new string('<', count) + ">";
+    var settings = new TextSettings { font = Font.GetDefault(), fontSize = 12, richText = true };
+    TextGenerator.Layout("<<>", settings);
+    var best = double.MaxValue;
+    for (var run = 0; run < 3; run++)
+    {
+        var sw = Stopwatch.StartNew();
+        TextGenerator.Layout(text, settings);
+        best = Math.Min(best, sw.Elapsed.TotalNanoseconds / count);
+    }
+    return best;
 }
 
 // ns per Load of a done handle, with `live` handles in the manager, the `asked` newest URLs taken in

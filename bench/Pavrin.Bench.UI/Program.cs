@@ -32,7 +32,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     return 2;
 }
 
-EngineLoop.ResetAll();
+using var context = EngineContext.Open();
 Log.ConsoleLevel = LogType.Warning;
 var loop = new EngineLoop(new StopwatchClock(pace: false));
 Window.Open(Width, Height, "Pavrin UI bench", paced: false);

@@ -2,10 +2,13 @@ using Engine;
 
 namespace Pavrin.Engine.Tests;
 
-/// <summary>Writes every notification it gets into a shared journal as "name:Notification".</summary>
+/// <summary>Writes every notification it gets into a journal shared by the recorders of the engine context
+/// (one per test), as "name:Notification".</summary>
 public class Recorder : Component
 {
-    public static readonly List<string> journal = new();
+    public static List<string> journal => EngineContext.current.Service<Journal>();
+
+    public sealed class Journal : List<string> { }
     public string label = "R";
     public Action<Recorder>? onUpdate;
 

@@ -5,9 +5,10 @@ namespace Pavrin.Lua.Tests;
 /// <summary>A fresh engine and a started state with every registered class bound; captures the log.</summary>
 public abstract class LuaFixture : IDisposable
 {
+    readonly EngineContext _context = EngineContext.Open();
+
     protected LuaFixture()
     {
-        EngineLoop.ResetAll();
         Log.messageReceived += OnLog;
         Lua = LuaState.Open();
     }
@@ -30,7 +31,7 @@ public abstract class LuaFixture : IDisposable
     {
         Lua.Dispose();
         Log.messageReceived -= OnLog;
-        EngineLoop.ResetAll();
+        _context.Dispose();
         GC.SuppressFinalize(this);
     }
 }

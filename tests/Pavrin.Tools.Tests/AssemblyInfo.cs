@@ -1,2 +1,2 @@
-// The engine's scene, clock and singletons are process-wide: tests of one assembly run one at a time.
+// The build tools' tests share the process's engine context (they open none): they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -2,10 +2,13 @@ using Engine;
 
 namespace Pavrin.Testing;
 
-/// <summary>A fresh engine per test: empty scene, a manual clock at 30 frames per second, and the log
-/// lines of the test collected. Everything the test made is destroyed again at the end.</summary>
+/// <summary>A fresh engine per test: an engine context of its own (so tests run side by side), an empty
+/// scene, a manual clock at 30 frames per second, and the log lines of the test collected. The context,
+/// with everything the test made in it, is disposed at the end.</summary>
 public abstract class EngineFixture : System.IDisposable
 {
+    // First of the fields: everything the fixture and the test make belongs to it.
+    protected readonly EngineContext context = EngineContext.Open();
     protected readonly ManualClock clock = new(1 / 30.0);
     protected readonly EngineLoop loop;
     protected readonly List<(string text, LogType type)> logged = new();
@@ -18,7 +21,6 @@ public abstract class EngineFixture : System.IDisposable
     /// tested to the frame; false: they run on the real wall clock, as in a headless run.</param>
     protected EngineFixture(bool stepsWallClock)
     {
-        EngineLoop.ResetAll();
         loop = new EngineLoop(clock, LoopOptions.Deterministic, stepsWallClock ? clock : null);
         _handler = (text, _, type) => logged.Add((text, type));
         Log.messageReceived += _handler;
@@ -32,7 +34,7 @@ public abstract class EngineFixture : System.IDisposable
     public virtual void Dispose()
     {
         Log.messageReceived -= _handler;
-        EngineLoop.ResetAll();
+        context.Dispose();
         GC.SuppressFinalize(this);
     }
 }

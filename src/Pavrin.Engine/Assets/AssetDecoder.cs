@@ -17,7 +17,7 @@ internal static class AssetDecoder
             case AssetKind.Texture:
                 var texture = new Texture2D(1, 1) { name = name };
                 if (texture.LoadImage(bytes)) return texture;
-                error = "the bytes are not a PNG or JPEG image that decodes";
+                error = Texture2D.ImageError(bytes) ?? "the bytes are not a PNG or JPEG image that decodes";
                 return null;
             case AssetKind.ObjectTemplate: return new ObjectTemplate(name, bytes, meta);
             case AssetKind.Audio: return new AudioClipData(name, bytes, AudioFormat.Unknown, meta);

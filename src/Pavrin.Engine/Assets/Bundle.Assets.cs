@@ -43,12 +43,18 @@ public sealed partial class Bundle
             return request;
         }
         LocalWork.Begin();
-        ThreadPool.UnsafeQueueUserWorkItem(static r =>
+        ThreadPool.QueueUserWorkItem(static r =>
         {
             try
             {
-                var (asset, error, _) = r.bundle.Load(r.name, r.kind);
-                r.Complete(asset, error);
+                (EngineObject? asset, string? error) result;
+                try
+                {
+                    var (asset, error, _) = r.bundle.Load(r.name, r.kind);
+                    result = (asset, error);
+                }
+                catch (Exception e) { result = (null, "bundle asset \"" + r.name + "\": " + e.GetType().Name + ": " + e.Message); }
+                r.Complete(result.asset, result.error);
             }
             finally { LocalWork.End(); }
         }, request, preferLocal: false);
@@ -100,7 +106,14 @@ public sealed partial class Bundle
         {
             return (null, Where(name) + "read failed: " + e.Message, true);
         }
-        var made = AssetDecoder.Decode(entry, bytes, out var decodeError);
+        EngineObject? made;
+        string? decodeError;
+        try { made = AssetDecoder.Decode(entry, bytes, out decodeError); }
+        catch (Exception e)
+        {
+            // This path runs on the thread pool too, where an escaping exception ends the process.
+            return (null, Where(name) + "cannot be decoded (" + e.GetType().Name + ": " + e.Message + ")", true);
+        }
         if (made == null) return (null, Where(name) + decodeError, true);
 
         lock (_gate)

@@ -28,7 +28,7 @@ public sealed partial class Bundle
             _loaded.Clear();
         }
         _source.Dispose();
-        lock (RegistryGate) OpenBundles.Remove(this);
+        lock (_registry) _registry.open.Remove(this);
         isDestroyed = true;
         if (!unloadAllLoadedObjects) return;
         foreach (var o in objects) DestroyImmediate(o);

@@ -15,8 +15,14 @@ namespace Engine;
 /// </summary>
 public sealed partial class Bundle : EngineObject
 {
-    static readonly object RegistryGate = new();
-    static readonly List<Bundle> OpenBundles = new();
+    /// <summary>The open bundles of one engine context.</summary>
+    internal sealed class Registry
+    {
+        public readonly List<Bundle> open = new();
+    }
+
+    // A bundle stays in the registry of the context that opened it, whichever thread unloads it.
+    readonly Registry _registry = EngineContext.current.bundles;
 
     readonly BundleSource _source;
     readonly BundleEntry[] _entries;
@@ -30,7 +36,7 @@ public sealed partial class Bundle : EngineObject
         _index = new Dictionary<string, int>(entries.Length, StringComparer.Ordinal);
         for (var i = 0; i < entries.Length; i++) _index[entries[i].name] = i;
         _name = Path.GetFileName(source.Label);
-        lock (RegistryGate) OpenBundles.Add(this);
+        lock (_registry) _registry.open.Add(this);
     }
 
     /// <summary>The file name of the bundle (or the label of an in-memory one).</summary>
@@ -81,7 +87,7 @@ public sealed partial class Bundle : EngineObject
         ArgumentNullException.ThrowIfNull(path);
         var request = new BundleRequest(path);
         LocalWork.Begin();
-        ThreadPool.UnsafeQueueUserWorkItem(static r =>
+        ThreadPool.QueueUserWorkItem(static r =>
         {
             try { r.Complete(OpenFile(r.path), null); }
             catch (BundleException e) { r.Complete(null, e.Message); }
@@ -129,7 +135,8 @@ public sealed partial class Bundle : EngineObject
     /// <summary>Every bundle opened and not yet unloaded, oldest first (a copy). Any thread.</summary>
     public static Bundle[] GetAllLoadedBundles()
     {
-        lock (RegistryGate) return OpenBundles.ToArray();
+        var registry = EngineContext.current.bundles;
+        lock (registry) return registry.open.ToArray();
     }
 
     /// <summary>Unloads every open bundle (<see cref="Unload"/> for each). Main thread.</summary>

@@ -22,14 +22,29 @@ public sealed class ObjectTemplate : Asset
     /// <see cref="TemplateJson.Read"/>, the built-in reader of the JSON tree). It runs on the main thread
     /// and throws <see cref="InvalidDataException"/> for bytes it cannot read.
     /// </summary>
-    public static Func<ObjectTemplate, SceneObject> Deserializer { get; set; } = TemplateJson.Read;
+    public static Func<ObjectTemplate, SceneObject> Deserializer
+    {
+        get => EngineContext.current.templates.deserializer;
+        set => EngineContext.current.templates.deserializer = value;
+    }
 
     /// <summary>
     /// Finds the assets the template's fields name by asset path, while the prototype is built (see
     /// <see cref="TemplateAssets.Resolve"/>, the default: the template's own bundle, the open bundles, the
     /// built-in resources folder). A reference it cannot resolve leaves its field empty, with a warning.
     /// </summary>
-    public static TemplateAssetResolver AssetResolver { get; set; } = TemplateAssets.Resolve;
+    public static TemplateAssetResolver AssetResolver
+    {
+        get => EngineContext.current.templates.assetResolver;
+        set => EngineContext.current.templates.assetResolver = value;
+    }
+
+    /// <summary>How templates are read in one engine context.</summary>
+    internal sealed class Shared
+    {
+        public Func<ObjectTemplate, SceneObject> deserializer = TemplateJson.Read;
+        public TemplateAssetResolver assetResolver = TemplateAssets.Resolve;
+    }
 
     public ObjectTemplate(string name, byte[] bytes, IReadOnlyDictionary<string, string>? metadata = null)
         : base(name, bytes, metadata) { }

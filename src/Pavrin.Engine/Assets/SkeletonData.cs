@@ -48,6 +48,8 @@ public sealed class SkeletonData : Asset
         ArmatureData? parsed = null;
         try { parsed = _parsing != null ? _parsing.GetAwaiter().GetResult() : SkeletonDataReader.Read(bytes, name); }
         catch (InvalidDataException e) { error = e.Message; }
+        // Any other fault of the reader is a damaged file as well: the data is prepared (as failed) either way.
+        catch (Exception e) { error = "skeleton data " + name + ": cannot be read (" + e.GetType().Name + ": " + e.Message + ")"; }
         _parsing = null;
         isPrepared = true;
         if (parsed == null)

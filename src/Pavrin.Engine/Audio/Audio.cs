@@ -19,17 +19,28 @@ public static class Audio
 
     // One frame's mix goes out in blocks of this size, so a long frame needs no bigger buffer.
     const int BlockFrames = 2048;
-    static readonly float[] Block = new float[BlockFrames * Channels];
-    static IAudioOutput? _output;
+    static State S => EngineContext.current.audio;
+    static float[] Block => S.block;
+    static IAudioOutput? _output { get => S.output; set => S.output = value; }
+
+    /// <summary>The mix of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly float[] block = new float[BlockFrames * Channels];
+        public IAudioOutput? output;
+        public readonly AudioMixer mixer = new();
+        public AudioCapture? capture;
+        public bool silentOutput;
+    }
 
     /// <summary>The mixer every playing source is in.</summary>
-    public static AudioMixer mixer { get; } = new();
+    public static AudioMixer mixer => S.mixer;
 
     /// <summary>Where the mix goes; chosen at the first frame when no host set one (<see cref="UseOutput"/>).</summary>
     public static IAudioOutput? output => _output;
 
     /// <summary>When set, every mixed block is also appended here, whatever the output (tests, recordings).</summary>
-    public static AudioCapture? capture { get; set; }
+    public static AudioCapture? capture { get => S.capture; set => S.capture = value; }
 
     /// <summary>
     /// Sends the mix to <paramref name="output"/> from the next frame on; the audio system owns it and
@@ -62,7 +73,7 @@ public static class Audio
 
     /// <summary>Set by the loop from its options: a deterministic run keeps the device shut, since the
     /// device would play by the wall clock instead of the loop's.</summary>
-    internal static bool silentOutput { get; set; }
+    internal static bool silentOutput { get => S.silentOutput; set => S.silentOutput = value; }
 
     static IAudioOutput ChooseOutput()
     {

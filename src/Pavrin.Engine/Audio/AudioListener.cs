@@ -8,15 +8,24 @@ namespace Engine;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    static float _volume = 1f;
-    static int _active;
-    static bool _warnedSecond;
+    static Shared S => EngineContext.current.listener;
+    static float _volume { get => S.volume; set => S.volume = value; }
+    static int _active { get => S.active; set => S.active = value; }
+    static bool _warnedSecond { get => S.warnedSecond; set => S.warnedSecond = value; }
+
+    /// <summary>The global controls of the mix of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public float volume = 1f;
+        public int active;
+        public bool warnedSecond, pause;
+    }
 
     /// <summary>
     /// Global pause: while true every source is held where it is (its time does not advance, its
     /// <see cref="AudioSource.isPlaying"/> stays as it was) and the output is silent.
     /// </summary>
-    public static bool pause { get; set; }
+    public static bool pause { get => S.pause; set => S.pause = value; }
 
     /// <summary>Master volume from 0 to 1, applied on top of every source's volume; values outside are clamped.</summary>
     public static float volume

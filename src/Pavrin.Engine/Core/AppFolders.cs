@@ -7,9 +7,19 @@ namespace Engine;
 /// </summary>
 public static class AppFolders
 {
-    public static string Data { get; private set; } = DefaultDataFolder("pavrin");
-    public static string Package { get; private set; } = Uniform(Path.GetFullPath("."));
-    public static string EngineData { get; private set; } = Uniform(Path.GetFullPath("."));
+    public static string Data { get => S.data; private set => S.data = value; }
+    public static string Package { get => S.package; private set => S.package = value; }
+    public static string EngineData { get => S.engineData; private set => S.engineData = value; }
+
+    static State S => EngineContext.current.folders;
+
+    /// <summary>The folders of one engine context.</summary>
+    internal sealed class State
+    {
+        public string data = DefaultDataFolder("pavrin");
+        public string package = Uniform(Path.GetFullPath("."));
+        public string engineData = Uniform(Path.GetFullPath("."));
+    }
 
     /// <summary>The user's data folder for an app ($XDG_DATA_HOME/name, else ~/.local/share/name).</summary>
     public static string DefaultDataFolder(string appName)
@@ -29,7 +39,7 @@ public static class AppFolders
         try
         {
             Directory.CreateDirectory(full);
-            var probe = Path.Combine(full, ".write-probe-" + Environment.ProcessId);
+            var probe = Path.Combine(full, ".write-probe-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
         }

@@ -1,10 +1,17 @@
 namespace Engine;
 
-/// <summary>Process-wide facts of the running app: its three folders, the target frame rate, focus and quit.</summary>
+/// <summary>Facts of the running app (of the engine context): its three folders, the target frame rate, focus and quit.</summary>
 [ScriptVisible]
 public static class Application
 {
-    static int _targetFrameRate = 60;
+    static State S => EngineContext.current.application;
+
+    /// <summary>The run's facts of one engine context.</summary>
+    internal sealed class State
+    {
+        public int targetFrameRate = 60;
+        public bool isFocused = true, isQuitting;
+    }
 
     /// <summary>The writable data folder (preferences, caches, downloads).</summary>
     [ScriptMember]
@@ -22,17 +29,17 @@ public static class Application
     [ScriptMember]
     public static int targetFrameRate
     {
-        get => _targetFrameRate;
+        get => S.targetFrameRate;
         set
         {
-            _targetFrameRate = value;
+            S.targetFrameRate = value;
             Window.SetTargetFrameRate(value);
         }
     }
 
     /// <summary>True while the window has input focus (always true headless).</summary>
     [ScriptMember]
-    public static bool isFocused { get; internal set; } = true;
+    public static bool isFocused { get => S.isFocused; internal set => S.isFocused = value; }
 
     /// <summary>True when the platform presents nothing (no window).</summary>
     [ScriptMember]
@@ -42,16 +49,10 @@ public static class Application
     public static bool is64BitProcess => Environment.Is64BitProcess;
 
     /// <summary>Set once <see cref="Quit"/> was asked; the loop ends after the current frame.</summary>
-    public static bool isQuitting { get; private set; }
+    public static bool isQuitting { get => S.isQuitting; private set => S.isQuitting = value; }
 
     /// <summary>Asks the loop to end after the current frame (quit notifications follow).</summary>
     [ScriptMember]
     public static void Quit() => isQuitting = true;
 
-    internal static void Reset()
-    {
-        _targetFrameRate = 60;
-        isFocused = true;
-        isQuitting = false;
-    }
 }

@@ -23,19 +23,36 @@ public delegate void LogMessageHandler(string text, string stackTrace, LogType t
 [ScriptVisible]
 public static class Log
 {
-    static readonly object Gate = new();
-    static TextWriter? _file;
-    static TextWriter _console = Console.Out;
-    static TextWriter _consoleError = Console.Error;
     [ThreadStatic] static bool _inHandler;
 
-    /// <summary>Raised for every line, after it was written, on the thread that wrote it. A handler that
-    /// throws is dropped from this one delivery; a handler that logs does not re-enter the event.</summary>
+    static State S => EngineContext.current.log;
+    static object Gate => S.gate;
+    static TextWriter? _file { get => S.file; set => S.file = value; }
+    static TextWriter _console { get => S.console; set => S.console = value; }
+    static TextWriter _consoleError { get => S.consoleError; set => S.consoleError = value; }
+
+    /// <summary>The sinks and handlers of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly object gate = new();
+        public TextWriter? file;
+        public TextWriter console = Console.Out, consoleError = Console.Error;
+        public LogType consoleLevel = LogType.Info;
+        public LogMessageHandler? handlers;
+    }
+
+    /// <summary>Raised for every line of the current engine context, after it was written, on the thread
+    /// that wrote it. A handler that throws is dropped from this one delivery; a handler that logs does not
+    /// re-enter the event.</summary>
     [ScriptMember]
-    public static event LogMessageHandler? messageReceived;
+    public static event LogMessageHandler? messageReceived
+    {
+        add { lock (Gate) S.handlers += value; }
+        remove { lock (Gate) S.handlers -= value; }
+    }
 
     /// <summary>Lowest level that reaches the console (every level reaches the file and the event).</summary>
-    public static LogType ConsoleLevel { get; set; } = LogType.Info;
+    public static LogType ConsoleLevel { get => S.consoleLevel; set => S.consoleLevel = value; }
 
     /// <summary>Where information lines go on the console; standard output unless a host redirects it.</summary>
     public static TextWriter ConsoleWriter
@@ -89,7 +106,8 @@ public static class Log
 
     static void Write(LogType type, string text, string stackTrace)
     {
-        lock (Gate)
+        var s = S;
+        lock (s.gate)
         {
             var prefix = type switch
             {
@@ -98,21 +116,21 @@ public static class Log
                 LogType.Error => "[error] ",
                 _ => "[exception] ",
             };
-            var plain = type >= ConsoleLevel || _file != null ? StripColorTags(text) : text;
-            if (type >= ConsoleLevel)
+            var plain = type >= s.consoleLevel || s.file != null ? StripColorTags(text) : text;
+            if (type >= s.consoleLevel)
             {
-                var console = type == LogType.Info ? _console : _consoleError;
+                var console = type == LogType.Info ? s.console : s.consoleError;
                 console.WriteLine(prefix + plain);
                 if (type == LogType.Exception && stackTrace.Length > 0) console.WriteLine(stackTrace);
                 console.Flush();
             }
-            if (_file != null)
+            if (s.file != null)
             {
-                _file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + prefix + plain);
-                if (type >= LogType.Error && stackTrace.Length > 0) _file.WriteLine(stackTrace);
+                s.file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + prefix + plain);
+                if (type >= LogType.Error && stackTrace.Length > 0) s.file.WriteLine(stackTrace);
             }
         }
-        Raise(text, stackTrace, type);
+        Raise(s, text, stackTrace, type);
     }
 
     /// <summary>The text without "&lt;color=…&gt;" and "&lt;/color&gt;" tags; any other markup stays.</summary>
@@ -145,9 +163,9 @@ public static class Log
         return close > 6 && span[close] == '>' ? open + 1 + close : -1;
     }
 
-    static void Raise(string text, string stackTrace, LogType type)
+    static void Raise(State s, string text, string stackTrace, LogType type)
     {
-        var handlers = messageReceived;
+        var handlers = s.handlers;
         if (handlers == null || _inHandler) return;
         _inHandler = true;
         try
@@ -155,7 +173,7 @@ public static class Log
             foreach (var d in handlers.GetInvocationList())
             {
                 try { ((LogMessageHandler)d)(text, stackTrace, type); }
-                catch (System.Exception e) { lock (Gate) _consoleError.WriteLine("[exception] log handler failed: " + e.Message + "\n" + e.StackTrace); }
+                catch (System.Exception e) { lock (s.gate) s.consoleError.WriteLine("[exception] log handler failed: " + e.Message + "\n" + e.StackTrace); }
             }
         }
         finally { _inHandler = false; }

@@ -10,13 +10,20 @@ namespace Engine;
 /// </summary>
 public static class Network
 {
-    static volatile object? _simulated;
+    /// <summary>The simulated answer of one engine context.</summary>
+    internal sealed class State
+    {
+        public volatile object? simulated;
+    }
 
-    /// <summary>The answer to give instead of the machine's own; null (the default) asks the machine.</summary>
+    static object? _simulated => EngineContext.current.network.simulated;
+
+    /// <summary>The answer to give instead of the machine's own (in the current engine context); null (the
+    /// default) asks the machine.</summary>
     public static NetworkReachability? simulatedReachability
     {
         get => (NetworkReachability?)_simulated;
-        set => _simulated = value;
+        set => EngineContext.current.network.simulated = value;
     }
 
     /// <summary>The current reachability: the simulated one when set, else the machine's interfaces.</summary>
@@ -43,5 +50,5 @@ public static class Network
         }
     }
 
-    internal static void Reset() => _simulated = null;
+    internal static void Reset() => EngineContext.current.network.simulated = null;
 }

@@ -13,8 +13,20 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
-    static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
-    static string? _path;
+    static Dictionary<string, int> Values => EngineContext.current.preferences.values;
+
+    static string? _path
+    {
+        get => EngineContext.current.preferences.path;
+        set => EngineContext.current.preferences.path = value;
+    }
+
+    /// <summary>The values in memory of one engine context, and the file they came from.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+        public string? path;
+    }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -61,6 +73,9 @@ public static class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+            // A full disk leaves the part written so far; the file itself is as it was.
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 

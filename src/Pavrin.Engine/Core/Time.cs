@@ -12,7 +12,7 @@ public static class Time
     [ScriptMember]
     public static float realtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
 
-    public static double RealtimeSinceStartupAsDouble => Clock?.Now ?? 0;
+    public static double RealtimeSinceStartupAsDouble => S.clock?.Now ?? 0;
 
     /// <summary>
     /// Seconds of the wall clock since the loop started, whatever clock runs the frames. Waits on the world
@@ -20,43 +20,54 @@ public static class Time
     /// time per frame is chosen, but the peer is real. Under the wall clock it is
     /// <see cref="realtimeSinceStartup"/>. Any thread.
     /// </summary>
-    public static double wallClockTime => WallClock?.Now ?? 0;
+    public static double wallClockTime => S.wallClock?.Now ?? 0;
 
     /// <summary>Scaled seconds since the first frame began.</summary>
     [ScriptMember]
-    public static float time { get; internal set; }
+    public static float time { get => S.time; internal set => S.time = value; }
 
     /// <summary>Unscaled seconds since the first frame began.</summary>
     [ScriptMember]
-    public static float unscaledTime { get; internal set; }
+    public static float unscaledTime { get => S.unscaledTime; internal set => S.unscaledTime = value; }
 
     /// <summary>Scaled seconds from the previous frame to this one (capped by <see cref="maximumDeltaTime"/>).</summary>
     [ScriptMember]
-    public static float deltaTime { get; internal set; }
+    public static float deltaTime { get => S.deltaTime; internal set => S.deltaTime = value; }
 
     /// <summary>Unscaled seconds from the previous frame to this one.</summary>
     [ScriptMember]
-    public static float unscaledDeltaTime { get; internal set; }
+    public static float unscaledDeltaTime { get => S.unscaledDeltaTime; internal set => S.unscaledDeltaTime = value; }
 
     /// <summary>Frames begun since the loop started; the first frame is 1.</summary>
     [ScriptMember]
-    public static int frameCount { get; internal set; }
+    public static int frameCount { get => S.frameCount; internal set => S.frameCount = value; }
 
     /// <summary>Multiplier of scaled time; 0 pauses scaled time, routines' real-time waits go on.</summary>
     [ScriptMember]
-    public static float timeScale { get; set; } = 1f;
+    public static float timeScale { get => S.timeScale; set => S.timeScale = value; }
 
     /// <summary>Step of the fixed-step notifications in scaled seconds.</summary>
     [ScriptMember]
-    public static float fixedDeltaTime { get; set; } = 0.02f;
+    public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }
 
     /// <summary>Longest scaled step one frame may take (a stall does not become one huge step).</summary>
     [ScriptMember]
-    public static float maximumDeltaTime { get; set; } = 1f / 3f;
+    public static float maximumDeltaTime { get => S.maximumDeltaTime; set => S.maximumDeltaTime = value; }
 
-    internal static IClock? Clock { get; set; }
+    internal static IClock? Clock { get => S.clock; set => S.clock = value; }
 
-    internal static IClock? WallClock { get; set; }
+    internal static IClock? WallClock { get => S.wallClock; set => S.wallClock = value; }
+
+    static State S => EngineContext.current.time;
+
+    /// <summary>The clock's values of one engine context.</summary>
+    internal sealed class State
+    {
+        public float time, unscaledTime, deltaTime, unscaledDeltaTime;
+        public int frameCount;
+        public float timeScale = 1f, fixedDeltaTime = 0.02f, maximumDeltaTime = 1f / 3f;
+        public IClock? clock, wallClock;
+    }
 
     internal static void Reset()
     {

@@ -27,9 +27,30 @@ public sealed class Texture2D : Texture
         _pixels = new byte[checked(width * height * 4)];
     }
 
+    /// <summary>The largest width and height an image file is decoded at.</summary>
+    public const int MaxImageSide = ImageHeader.MaxSide;
+
+    /// <summary>Why <see cref="LoadImage"/> refuses a PNG or JPEG for the size its header states (a side
+    /// over <see cref="MaxImageSide"/>, or none), or null when the size is not the reason.</summary>
+    public static string? ImageError(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return ImageHeader.SizeError(data);
+    }
+
     /// <summary>When true, GPU uploads and unloads are written to the log at information level
     /// (off by default: they are debugging detail).</summary>
-    public static bool LogGpuLifetime { get; set; }
+    public static bool LogGpuLifetime
+    {
+        get => EngineContext.current.textures.logGpuLifetime;
+        set => EngineContext.current.textures.logGpuLifetime = value;
+    }
+
+    /// <summary>The texture settings of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public bool logGpuLifetime;
+    }
 
     public override string name { get; set; } = string.Empty;
 
@@ -38,13 +59,16 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// Replaces size and pixels with a decoded PNG or JPEG file (the type is taken from the first bytes).
-    /// False, with the texture unchanged, for bytes that are neither or that do not decode.
+    /// False, with the texture unchanged, for bytes that are neither or that do not decode, and for an
+    /// image whose header states a side over <see cref="MaxImageSide"/> (it is not decoded at all;
+    /// <see cref="ImageError"/> tells why).
     /// </summary>
     public bool LoadImage(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         var fileType = StartsWith(data, PngMagic) ? ".png" : StartsWith(data, JpegMagic) ? ".jpg" : null;
         if (fileType == null) return false;
+        if (!ImageHeader.Decodable(data)) return false;
         if (!Platform.current.codecs.DecodeImage(data, fileType, out var w, out var h, out var pixels)) return false;
         if (w != width || h != height) ReleaseGpu();
         width = w;

@@ -13,11 +13,24 @@ public static partial class Input
     [ScriptVisible]
     public static class Simulated
     {
-        static readonly HashSet<KeyCode> Held = new(), Taps = new();
-        static readonly Dictionary<int, Vector2> Fingers = new();
-        static int _buttons, _buttonTaps;
-        static Vector2? _mouse;
-        static float _wheel;
+        static State S => EngineContext.current.simulated;
+        static HashSet<KeyCode> Held => S.held;
+        static HashSet<KeyCode> Taps => S.taps;
+        static Dictionary<int, Vector2> Fingers => S.fingers;
+        static int _buttons { get => S.buttons; set => S.buttons = value; }
+        static int _buttonTaps { get => S.buttonTaps; set => S.buttonTaps = value; }
+        static Vector2? _mouse { get => S.mouse; set => S.mouse = value; }
+        static float _wheel { get => S.wheel; set => S.wheel = value; }
+
+        /// <summary>The simulated devices of one engine context.</summary>
+        internal sealed class State
+        {
+            public readonly HashSet<KeyCode> held = new(), taps = new();
+            public readonly Dictionary<int, Vector2> fingers = new();
+            public int buttons, buttonTaps;
+            public Vector2? mouse;
+            public float wheel;
+        }
 
         public static bool mouseUsed => _mouse != null;
 

@@ -11,7 +11,15 @@ namespace Engine;
 /// </summary>
 public static partial class Input
 {
-    static InputFrame _now = new(), _last = new();
+    static State S => EngineContext.current.input;
+    static InputFrame _now { get => S.now; set => S.now = value; }
+    static InputFrame _last { get => S.last; set => S.last = value; }
+
+    /// <summary>This frame's and the previous frame's sample of one engine context.</summary>
+    internal sealed class State
+    {
+        public InputFrame now = new(), last = new();
+    }
 
     /// <summary>Whether there is a pointer at all: the device's, or a simulated mouse.</summary>
     [ScriptMember]
@@ -100,14 +108,5 @@ public static partial class Input
         Platform.current.input.Sample(_now, Window.Height);
         Simulated.Apply(_now, _last);
         _now.Finish(_last);
-    }
-
-    /// <summary>Forgets every key, button and touch, and the simulated ones (a new engine run).</summary>
-    internal static void Reset()
-    {
-        _now = new InputFrame();
-        _last = new InputFrame();
-        Simulated.Reset();
-        Platform.headless.input.Clear();
     }
 }

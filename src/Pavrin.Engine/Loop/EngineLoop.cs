@@ -5,7 +5,8 @@ namespace Engine;
 /// starts, fixed steps (fixed updates, then the physics step), the UI step, updates, routine steps, late updates, audio, drawing (and screenshots), deferred
 /// destructions. The clock decides what "real time" is (wall clock, or a manual step per frame), the
 /// platform what device the frame runs on, the options how deterministic the run is.
-/// Main thread only; one loop at a time.
+/// Main thread only; one loop at a time in an engine context (each context has its own scene, clock and
+/// platform: loops of different contexts may run on different threads).
 /// </summary>
 public sealed class EngineLoop
 {
@@ -182,22 +183,5 @@ public sealed class EngineLoop
         Scene.Clear();
         Bundle.UnloadAllBundles(true);
         Audio.Shutdown();
-    }
-
-    /// <summary>Puts the engine's process-wide state back to a fresh start (tests).</summary>
-    public static void ResetAll()
-    {
-        Scene.Clear();
-        Physics2D.Reset();
-        Bundle.UnloadAllBundles(true);
-        Tweens.Clear();
-        Audio.Reset();
-        RenderTexture.ResetPool();
-        MessageDelivery.Clear();
-        Time.Reset();
-        Application.Reset();
-        Network.Reset();
-        Input.Reset();
-        Preferences.Reload();
     }
 }

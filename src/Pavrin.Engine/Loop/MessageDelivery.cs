@@ -9,7 +9,13 @@ namespace Engine;
 /// </summary>
 public static class MessageDelivery
 {
-    static readonly ConcurrentQueue<(string objectName, string method, string payload)> Pending = new();
+    static ConcurrentQueue<(string objectName, string method, string payload)> Pending => EngineContext.current.messages.pending;
+
+    /// <summary>The messages waiting for the next frame of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly ConcurrentQueue<(string objectName, string method, string payload)> pending = new();
+    }
 
     public static void Post(string objectName, string method, string payload) =>
         Pending.Enqueue((objectName, method, payload ?? ""));

@@ -8,14 +8,22 @@ namespace Engine;
 /// </summary>
 internal static class NetworkWork
 {
-    static int _pending;
+    /// <summary>The network requests in flight of one engine context.</summary>
+    internal sealed class State
+    {
+        public int pending;
+    }
 
-    public static int pending => Volatile.Read(ref _pending);
+    static State S => EngineContext.current.networkWork;
 
-    public static void Begin() => Interlocked.Increment(ref _pending);
+    public static int pending => Volatile.Read(ref S.pending);
 
-    public static void End() => Interlocked.Decrement(ref _pending);
+    public static void Begin() => Interlocked.Increment(ref S.pending);
+
+    public static void End() => Interlocked.Decrement(ref S.pending);
 
     /// <summary>Waits until no request is in flight or the budget has passed; true when idle.</summary>
-    public static bool WaitIdle(TimeSpan budget) => SpinWait.SpinUntil(static () => Volatile.Read(ref _pending) <= 0, budget);
+    public static bool WaitIdle(TimeSpan budget) => WaitIdle(S, budget);
+
+    static bool WaitIdle(State s, TimeSpan budget) => SpinWait.SpinUntil(() => Volatile.Read(ref s.pending) <= 0, budget);
 }

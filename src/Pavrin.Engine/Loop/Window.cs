@@ -6,8 +6,17 @@ namespace Engine;
 
 public static partial class Window
 {
-    static readonly List<Action> RenderHooks = new();
-    static readonly WalkBuffer<Action> HookWalk = new();
+    static State S => EngineContext.current.window;
+    static List<Action> RenderHooks => S.renderHooks;
+    static WalkBuffer<Action> HookWalk => S.hookWalk;
+
+    /// <summary>The drawing steps and the clear colour of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<Action> renderHooks = new();
+        public readonly WalkBuffer<Action> hookWalk = new();
+        public Color clearColor = Color.black;
+    }
 
     /// <summary>Width of the drawable area in pixels (the configured size when headless).</summary>
     public static int Width => Platform.current.window.width;
@@ -15,7 +24,7 @@ public static partial class Window
     public static int Height => Platform.current.window.height;
 
     /// <summary>Colour the frame is cleared to before anything is drawn.</summary>
-    public static Color ClearColor { get; set; } = Color.black;
+    public static Color ClearColor { get => S.clearColor; set => S.clearColor = value; }
 
     /// <summary>Sets the size the default headless backend reports as its screen.</summary>
     public static void SetHeadlessSize(int width, int height) => Platform.headless.window.Resize(width, height);

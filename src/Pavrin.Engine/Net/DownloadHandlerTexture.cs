@@ -12,7 +12,10 @@ public sealed class DownloadHandlerTexture : DownloadHandlerBuffer
     private protected override string? OnBody(byte[] body)
     {
         var t = new Texture2D(1, 1) { name = response.assetName };
-        if (!t.LoadImage(body)) return "the response is not a PNG or JPEG image that decodes (" + body.Length + " bytes)";
+        if (!t.LoadImage(body))
+            return Texture2D.ImageError(body) is { } refused
+                ? "the response is not an image that can be decoded: " + refused + " (" + body.Length + " bytes)"
+                : "the response is not a PNG or JPEG image that decodes (" + body.Length + " bytes)";
         texture = t;
         return null;
     }

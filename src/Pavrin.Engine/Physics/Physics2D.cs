@@ -15,10 +15,18 @@ public static class Physics2D
     [ScriptMember]
     public const int AllLayers = -1;
 
-    static PhysicsWorld2D? _world;
+    static State S => EngineContext.current.physics;
+
+    /// <summary>The physics of one engine context: its world (made when first needed) and settings.</summary>
+    internal sealed class State
+    {
+        public PhysicsWorld2D? world;
+        public bool autoSimulation = true;
+        public bool debugEnabled, debugHooked;
+    }
 
     /// <summary>The scene's physics world.</summary>
-    public static PhysicsWorld2D world => _world ??= new PhysicsWorld2D();
+    public static PhysicsWorld2D world => S.world ??= new PhysicsWorld2D();
 
     /// <summary>World units per second², (0, −9.81) by default.</summary>
     [ScriptMember]
@@ -26,7 +34,7 @@ public static class Physics2D
 
     /// <summary>Whether the loop steps the world on its fixed steps (tests and tools may step it by hand
     /// with <see cref="Simulate"/>).</summary>
-    public static bool autoSimulation { get; set; } = true;
+    public static bool autoSimulation { get => S.autoSimulation; set => S.autoSimulation = value; }
 
     /// <summary>Whether the colliders and contacts are drawn over the frame (switched from the developer
     /// console).</summary>
@@ -84,15 +92,18 @@ public static class Physics2D
     /// <summary>The loop's fixed step.</summary>
     internal static void FixedStep(float step)
     {
-        if (autoSimulation && _world != null) _world.Step(step);
+        var state = S;
+        if (state.autoSimulation && state.world != null) state.world.Step(step);
     }
 
     /// <summary>Drops the world with everything in it (its colliders and rigidbodies are gone with the
-    /// scene by then) and the settings: a fresh start.</summary>
+    /// scene by then) and the settings: a fresh start within the current context (a new context starts
+    /// fresh by itself).</summary>
     public static void Reset()
     {
-        _world = null;
-        autoSimulation = true;
         PhysicsDebugView.enabled = false;
+        var state = S;
+        state.world = null;
+        state.autoSimulation = true;
     }
 }

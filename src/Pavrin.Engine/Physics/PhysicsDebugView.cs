@@ -25,23 +25,23 @@ public static class PhysicsDebugView
 
     static readonly List<Quad> Quads = new();
     static readonly Action DrawHook = Draw;
-    static bool _enabled, _hooked;
 
     /// <summary>Whether the view is drawn.</summary>
     public static bool enabled
     {
-        get => _enabled;
+        get => EngineContext.current.physics.debugEnabled;
         set
         {
-            _enabled = value;
-            if (value && !_hooked)
+            var state = EngineContext.current.physics;
+            state.debugEnabled = value;
+            if (value && !state.debugHooked)
             {
-                _hooked = true;
+                state.debugHooked = true;
                 Window.AddRenderHook(DrawHook);
             }
-            else if (!value && _hooked)
+            else if (!value && state.debugHooked)
             {
-                _hooked = false;
+                state.debugHooked = false;
                 Window.RemoveRenderHook(DrawHook);
             }
         }

@@ -1,15 +1,15 @@
 namespace Engine;
 
 /// <summary>
-/// The device backend the engine runs on: <see cref="headless"/> until a host installs another (the
-/// loop's constructor installs the one it is given). Main thread only.
+/// The device backend the engine context runs on: <see cref="headless"/> until a host installs another
+/// (the loop's constructor installs the one it is given). Main thread only.
 /// </summary>
 public static class Platform
 {
-    /// <summary>The process's default backend: no window, the size <see cref="Window.SetHeadlessSize"/> set.</summary>
-    public static HeadlessPlatform headless { get; } = new();
+    /// <summary>The context's default backend: no window, the size <see cref="Window.SetHeadlessSize"/> set.</summary>
+    public static HeadlessPlatform headless => EngineContext.current.headless;
 
-    static IPlatform _current = headless;
+    static IPlatform _current { get => EngineContext.current.platform; set => EngineContext.current.platform = value; }
 
     /// <summary>The backend in use.</summary>
     public static IPlatform current => _current;

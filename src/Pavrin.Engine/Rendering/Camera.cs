@@ -13,7 +13,13 @@ namespace Engine;
 [ScriptVisible]
 public sealed partial class Camera : Component
 {
-    static readonly List<Camera> Enabled = new();
+    static List<Camera> Enabled => EngineContext.current.cameras.enabled;
+
+    /// <summary>The enabled cameras of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public readonly List<Camera> enabled = new();
+    }
 
     [SerializeField] float _orthographicSize = 5f;
     float? _aspect;

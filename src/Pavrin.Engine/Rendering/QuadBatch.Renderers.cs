@@ -9,10 +9,10 @@ public static partial class QuadBatch
 {
     // The renderers of the pass being collected, and their places: sorting layer value, sorting order and
     // enabling order packed into one number each, so sorting compares plain integers and stays stable.
-    static Renderer[] _renderers = new Renderer[64];
-    static UInt128[] _rendererKeys = new UInt128[64];
-    static int _rendererCount;
-    static readonly List<Camera> Cameras = new();
+    static Renderer[] _renderers { get => S.renderers; set => S.renderers = value; }
+    static UInt128[] _rendererKeys { get => S.rendererKeys; set => S.rendererKeys = value; }
+    static int _rendererCount { get => S.rendererCount; set => S.rendererCount = value; }
+    static List<Camera> Cameras => S.cameras;
 
     /// <summary>Collects one pass per enabled camera, the ones with a target texture first (so a texture
     /// drawn this frame is shown this frame), each group by depth.</summary>
@@ -69,8 +69,8 @@ public static partial class QuadBatch
             if (!r.isActiveAndEnabled || !cam.Shows(r.sceneObject.layer)) continue;
             if (_rendererCount == _renderers.Length)
             {
-                Array.Resize(ref _renderers, _renderers.Length * 2);
-                Array.Resize(ref _rendererKeys, _renderers.Length);
+                Array.Resize(ref S.renderers, _renderers.Length * 2);
+                Array.Resize(ref S.rendererKeys, _renderers.Length);
             }
             var key = SortKey(r.sortingLayerID, r.sortingOrder) << 32 | (uint)i;
             if (_rendererCount > 0 && key < _rendererKeys[_rendererCount - 1]) sorted = false;

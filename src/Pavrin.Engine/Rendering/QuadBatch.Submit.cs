@@ -62,13 +62,13 @@ public static partial class QuadBatch
     /// <summary>Quads [start, start + count) of the list, drawn together: one texture, one material.</summary>
     readonly record struct Run(int start, int count, GpuHandle texture, Material? material);
 
-    static long _drawTicks;
-    static int _calls;
+    static long _drawTicks { get => S.drawTicks; set => S.drawTicks = value; }
+    static int _calls { get => S.calls; set => S.calls = value; }
 
     /// <summary>Main-thread time the last submitted frame spent in the draw calls of the batch's vertex
     /// buffer: the GL driver's work on the vertices, which on software GL is most of the drawing's CPU
     /// cost (zero without a window; runs with a material are drawn by rlgl and not counted).</summary>
-    public static TimeSpan lastFrameDrawCallTime { get; private set; }
+    public static TimeSpan lastFrameDrawCallTime { get => S.lastFrameDrawCallTime; private set => S.lastFrameDrawCallTime = value; }
 
     static void DrawRun(IGraphicsDevice gpu, ReadOnlySpan<Quad> quads, Run run, int height, ref Material? shaded)
     {

@@ -17,16 +17,36 @@ public static partial class QuadBatch
     /// <summary>A camera's share of the frame: its quads are [start, start + count) of the list.</summary>
     internal readonly record struct Pass(Camera? camera, int start, int count);
 
-    static readonly QuadList Quads = new();
-    static readonly List<Pass> Passes = new();
-    static readonly List<Canvas> Units = new();
-    static bool _hooked;
+    static State S => EngineContext.current.quadBatch;
+    static QuadList Quads => S.quads;
+    static List<Pass> Passes => S.passes;
+    static List<Canvas> Units => S.units;
+    static bool _hooked { get => S.hooked; set => S.hooked = value; }
+
+    /// <summary>The batch of one engine context: the last frame's quads and passes, and the scratch
+    /// lists of collecting and submitting them.</summary>
+    internal sealed class State
+    {
+        public readonly QuadList quads = new();
+        public readonly List<Pass> passes = new();
+        public readonly List<Canvas> units = new();
+        public bool hooked;
+        public int lastFrameDrawCalls;
+        public (int layer, int order)[] unitKeys = new (int, int)[16];
+        public Renderer[] renderers = new Renderer[64];
+        public UInt128[] rendererKeys = new UInt128[64];
+        public int rendererCount;
+        public readonly List<Camera> cameras = new();
+        public long drawTicks;
+        public int calls;
+        public TimeSpan lastFrameDrawCallTime;
+    }
 
     /// <summary>The quads of the last frame collected, in drawing order (screen pixels, origin bottom-left).</summary>
     public static IReadOnlyList<Quad> lastFrameQuads => Quads.AsSpan().ToArray();
 
     /// <summary>Draw calls the last submitted frame took (0 without a window).</summary>
-    public static int lastFrameDrawCalls { get; private set; }
+    public static int lastFrameDrawCalls { get => S.lastFrameDrawCalls; private set => S.lastFrameDrawCalls = value; }
 
     internal static IReadOnlyList<Pass> lastFramePasses => Passes;
 
@@ -75,7 +95,7 @@ public static partial class QuadBatch
         SortUnits();
     }
 
-    static (int layer, int order)[] _unitKeys = new (int, int)[16];
+    static (int layer, int order)[] _unitKeys { get => S.unitKeys; set => S.unitKeys = value; }
 
     /// <summary>Sorts <see cref="Units"/> by sorting layer value, then order. An insertion sort: stable (the
     /// enabling order stays among equals), no allocation, and a frame has few canvases.</summary>

@@ -5,8 +5,15 @@ public sealed partial class RenderTexture
     /// <summary>Frames a released temporary render texture waits to be taken again before it is destroyed.</summary>
     public const int TemporaryIdleFrames = 3;
 
-    static readonly HashSet<RenderTexture> Lent = new();
-    static readonly List<(RenderTexture rt, int releasedFrame)> Idle = new();
+    static HashSet<RenderTexture> Lent => EngineContext.current.renderTextures.lent;
+    static List<(RenderTexture rt, int releasedFrame)> Idle => EngineContext.current.renderTextures.idle;
+
+    /// <summary>The temporary render textures of one engine context.</summary>
+    internal sealed class Pool
+    {
+        public readonly HashSet<RenderTexture> lent = new();
+        public readonly List<(RenderTexture rt, int releasedFrame)> idle = new();
+    }
 
     /// <summary>
     /// A render texture of that size for a while: one released earlier is taken again when there is one,

@@ -17,8 +17,19 @@ namespace Engine;
 public abstract class Renderer : Component
 {
     /// <summary>The enabled renderers in the order they were enabled (the batch reads them each frame).</summary>
-    internal static readonly List<Renderer> Enabled = new();
-    static Material? _defaultMaterial;
+    internal static List<Renderer> Enabled => EngineContext.current.renderers.enabled;
+    static Material? _defaultMaterial
+    {
+        get => EngineContext.current.renderers.defaultMaterial;
+        set => EngineContext.current.renderers.defaultMaterial = value;
+    }
+
+    /// <summary>The enabled renderers of one engine context, and their default material.</summary>
+    internal sealed class Shared
+    {
+        public readonly List<Renderer> enabled = new();
+        public Material? defaultMaterial;
+    }
 
     [SerializeField] int _sortingLayerID;
     [SerializeField] int _sortingOrder;

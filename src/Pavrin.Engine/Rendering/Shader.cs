@@ -17,7 +17,13 @@ public sealed class Shader : EngineObject
     /// <summary>The name of the built-in UI shader.</summary>
     public const string DefaultName = "UI/Default";
 
-    static readonly Dictionary<string, Shader> Registered = new(StringComparer.Ordinal);
+    static Dictionary<string, Shader> Registered => EngineContext.current.shaders.registered;
+
+    /// <summary>The shaders registered in one engine context.</summary>
+    internal sealed class Shared
+    {
+        public readonly Dictionary<string, Shader> registered = new(StringComparer.Ordinal);
+    }
 
     readonly Dictionary<string, ShaderVariant> _variants = new(StringComparer.Ordinal);
     readonly string _name;

@@ -12,8 +12,16 @@ namespace Engine;
 /// </summary>
 internal static class ShaderBinding
 {
-    static int _units;
-    static bool _active;
+    static State S => EngineContext.current.shaderBinding;
+    static int _units { get => S.units; set => S.units = value; }
+    static bool _active { get => S.active; set => S.active = value; }
+
+    /// <summary>The shader run being drawn in one engine context.</summary>
+    internal sealed class State
+    {
+        public int units;
+        public bool active;
+    }
 
     /// <summary>Makes <paramref name="material"/>'s shader current (null: the default UI shader, nothing to do).</summary>
     public static void Begin(Material? material)

@@ -7,7 +7,13 @@ namespace Engine;
 /// </summary>
 public static class SortingLayer
 {
-    static readonly List<(int id, string name)> Layers = [(0, "Default"), (1, "SceneMovie"), (2, "UI")];
+    static List<(int id, string name)> Layers => EngineContext.current.sortingLayers.layers;
+
+    /// <summary>The layers of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<(int id, string name)> layers = [(0, "Default"), (1, "SceneMovie"), (2, "UI")];
+    }
 
     /// <summary>The names in drawing order.</summary>
     public static IReadOnlyList<string> names => Layers.Select(l => l.name).ToArray();

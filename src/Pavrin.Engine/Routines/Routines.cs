@@ -5,7 +5,13 @@ namespace Engine;
 /// <summary>The runner of all routines: one pass per frame, after the updates and before the late updates.</summary>
 internal static class Routines
 {
-    static readonly List<Routine> Running = new();
+    static List<Routine> Running => EngineContext.current.routines.running;
+
+    /// <summary>The routines of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<Routine> running = new();
+    }
 
     public static Routine Start(Component host, IEnumerator steps)
     {

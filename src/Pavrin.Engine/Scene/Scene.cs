@@ -6,11 +6,25 @@ namespace Engine;
 /// </summary>
 public static class Scene
 {
-    static readonly List<SceneObject> Roots = new();
-    static readonly List<Component> UpdateList = new(), LateList = new(), FixedList = new();
-    static List<Component> _startQueue = new(), _startRunning = new();
-    static readonly Queue<EngineObject> DestroyQueue = new();
-    static int _unregistered;
+    static State S => EngineContext.current.scene;
+    static List<SceneObject> Roots => S.roots;
+    static List<Component> UpdateList => S.updates;
+    static List<Component> LateList => S.lateUpdates;
+    static List<Component> FixedList => S.fixedUpdates;
+    static List<Component> _startQueue { get => S.startQueue; set => S.startQueue = value; }
+    static List<Component> _startRunning { get => S.startRunning; set => S.startRunning = value; }
+    static Queue<EngineObject> DestroyQueue => S.destroyQueue;
+    static int _unregistered { get => S.unregistered; set => S.unregistered = value; }
+
+    /// <summary>The scene of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<SceneObject> roots = new();
+        public readonly List<Component> updates = new(), lateUpdates = new(), fixedUpdates = new();
+        public List<Component> startQueue = new(), startRunning = new();
+        public readonly Queue<EngineObject> destroyQueue = new();
+        public int unregistered;
+    }
 
     /// <summary>The root objects in sibling order (a copy).</summary>
     public static IReadOnlyList<SceneObject> roots => Roots.ToArray();

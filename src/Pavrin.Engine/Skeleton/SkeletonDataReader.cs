@@ -4,6 +4,7 @@
 // bytes: textures are only named here and looked up later, on the main thread (SkeletonData.Prepare).
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Engine;
 
@@ -23,6 +24,7 @@ public static class SkeletonDataReader
     {
         try
         {
+            if (!Utf8.IsValid(bytes.Span)) throw new FormatError("the bytes are not UTF-8 text");
             using var doc = JsonDocument.Parse(bytes, Options);
             return new Parse(name).Armature(doc.RootElement);
         }

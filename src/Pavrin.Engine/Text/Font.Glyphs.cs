@@ -11,11 +11,13 @@ public sealed partial class Font
     {
         var raster = RasterSize(size);
         var key = (codepoint, raster, (style & FontStyle.Bold) != 0);
-        if (!_glyphs.TryGetValue(key, out var glyph))
+        if (!_glyphs.TryGetValue(key, out var entry))
         {
             Rasterise([codepoint], raster, key.Item3);
-            glyph = _glyphs[key];
+            entry = _glyphs[key];
         }
+        if (entry.page >= 0) _atlas.Touch(entry.page);
+        var glyph = entry.glyph;
         if (glyph.advance == 0 && !glyph.hasBitmap)
         {
             if (fallback != null && fallback != this && IsAlive(fallback)) return fallback.GetGlyph(codepoint, size, style);
@@ -53,7 +55,8 @@ public sealed partial class Font
         {
             // Unreadable font data: every glyph is missing but the space, which has nothing to draw anyway.
             var info = glyphs?[i] ?? new RasterGlyph(points[i] == ' ', 0, 0, 0, 0, 0, null);
-            _glyphs[(points[i], raster, bold)] = Place(points[i], info, ascent, embolden, raster);
+            var placed = Place(points[i], info, ascent, embolden, raster);
+            _glyphs[(points[i], raster, bold)] = (placed, placed.texture is { } page ? IndexOfPage(page) : -1);
         }
     }
 
@@ -74,6 +77,14 @@ public sealed partial class Font
         // The raster measures the bitmap's top from the top of the line; the layout works from the baseline.
         return new Glyph(codepoint, advance, info.offsetX, ascent - info.offsetY, width, h, _atlas.pages[page],
             x / size, y / size, (x + width) / size, (y + h) / size);
+    }
+
+    int IndexOfPage(Texture2D page)
+    {
+        var pages = _atlas.pages;
+        for (var i = pages.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(pages[i], page)) return i;
+        return -1;
     }
 
     static byte[] Embolden(ReadOnlySpan<byte> source, int w, int h, int k)

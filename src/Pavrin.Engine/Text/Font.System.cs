@@ -10,7 +10,13 @@ public sealed partial class Font
     const string MatchPattern = "sans:lang=zh-cn:charset=4e2d";
     const string CoveragePattern = ":charset=4e2d";
 
-    static Font? _default;
+    static Font? _default { get => EngineContext.current.fonts.defaultFont; set => EngineContext.current.fonts.defaultFont = value; }
+
+    /// <summary>The default font of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public Font? defaultFont;
+    }
 
     /// <summary>The default font: the one given to <see cref="SetDefault"/>, else the system's sans-serif font
     /// with Chinese characters (Debian's fonts-droid-fallback, for one), with the system's sans face as its

@@ -17,30 +17,40 @@ public sealed partial class Font : EngineObject
 
     const int DefaultPageSize = 1024;
 
+    /// <summary>
+    /// The most memory a font's glyph atlas takes (64 MiB of RGBA pages on the CPU, and as much on the GPU
+    /// once drawn): 16 pages of 1024 × 1024. Past it, the page of the glyphs least recently used is emptied
+    /// and reused; its glyphs are made again when next asked for, and <see cref="atlasVersion"/> changes so
+    /// that layouts holding them are made again too.
+    /// </summary>
+    public const long MaxAtlasBytes = 64L << 20;
+
     readonly byte[] _data;
     readonly FontFaceMetrics _metrics;
     readonly FontAtlas _atlas;
-    readonly Dictionary<(int codepoint, int raster, bool bold), Glyph> _glyphs = new();
+    // Each glyph with the atlas page that holds its bitmap (-1 for none).
+    readonly Dictionary<(int codepoint, int raster, bool bold), (Glyph glyph, int page)> _glyphs = new();
     Font? _ownedFallback; // a fallback this font made itself and destroys with itself
 
-    Font(byte[] data, FontFaceMetrics metrics, string name, int pageSize)
+    Font(byte[] data, FontFaceMetrics metrics, string name, int pageSize, int maxPages)
     {
         _data = data;
         _metrics = metrics;
         this.name = name;
-        _atlas = new FontAtlas(name, pageSize);
+        _atlas = new FontAtlas(name, pageSize, maxPages) { pageRecycled = OnPageRecycled };
     }
 
     /// <summary>A font from the bytes of a TrueType or OpenType file (the array is kept, not copied).</summary>
     /// <exception cref="FontNotFoundException">The bytes are not a single TrueType/OpenType face.</exception>
     public static Font FromBytes(byte[] data, string name = "") => FromBytes(data, name, DefaultPageSize);
 
-    internal static Font FromBytes(byte[] data, string name, int pageSize)
+    internal static Font FromBytes(byte[] data, string name, int pageSize, int? maxPages = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         var metrics = FontFaceMetrics.Read(data)
             ?? throw new FontNotFoundException("\"" + name + "\" is not a TrueType or OpenType font (font collections are not read)");
-        return new Font(data, metrics, name, pageSize);
+        var pages = maxPages ?? (int)Math.Max(2, MaxAtlasBytes / ((long)pageSize * pageSize * 4));
+        return new Font(data, metrics, name, pageSize, pages);
     }
 
     /// <summary>A font from a TrueType or OpenType file, named after the file.</summary>
@@ -53,8 +63,22 @@ public sealed partial class Font : EngineObject
     /// <summary>Where characters this font lacks come from (none by default).</summary>
     public Font? fallback { get; set; }
 
-    /// <summary>The atlas pages made so far, oldest first; pages are only ever added.</summary>
+    /// <summary>The atlas pages made so far, oldest first; at most <see cref="MaxAtlasBytes"/> of them,
+    /// after which they are reused.</summary>
     public IReadOnlyList<Texture2D> atlasPages => _atlas.pages;
+
+    /// <summary>Changes whenever an atlas page is emptied for reuse: glyphs (and layouts) taken before may
+    /// point at pixels that now hold other glyphs, and are to be taken again.</summary>
+    public int atlasVersion { get; private set; }
+
+    void OnPageRecycled(int page)
+    {
+        List<(int, int, bool)>? gone = null;
+        foreach (var (key, entry) in _glyphs)
+            if (entry.page == page) (gone ??= new()).Add(key);
+        if (gone != null) foreach (var key in gone) _glyphs.Remove(key);
+        atlasVersion++;
+    }
 
     /// <summary>Pixels from the top of a line of text at <paramref name="size"/> down to its baseline.</summary>
     public float Ascent(float size) => _metrics.Ascent(size);

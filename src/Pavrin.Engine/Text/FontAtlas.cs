@@ -2,35 +2,52 @@ namespace Engine;
 
 /// <summary>
 /// The CPU pages a font's glyphs are packed into, shelf by shelf. A full page is never grown or repacked:
-/// a new page is added, so every uv handed out stays valid. Pixels are white with the glyph's coverage as
-/// alpha; the top-left pixel of every page stays transparent, so a quad whose uvs all point there draws
-/// nothing. Owned by its <see cref="Font"/>, which destroys the pages with itself.
+/// a new page is added, so every uv handed out stays valid while its page lives. The pages are bounded
+/// (<see cref="maxPages"/>): once that many are full, the page whose glyphs were used least recently is
+/// emptied and filled again, and its glyphs are dropped (<see cref="pageRecycled"/>); the font makes them
+/// again when they are next asked for. Pixels are white with the glyph's coverage as alpha; the top-left
+/// pixel of every page stays transparent, so a quad whose uvs all point there draws nothing. Owned by its
+/// <see cref="Font"/>, which destroys the pages with itself.
 /// </summary>
 internal sealed class FontAtlas
 {
     const int Padding = 1;
 
     readonly List<Texture2D> _pages = new();
+    readonly List<long> _lastUse = new();
     readonly string _name;
+    int _fill = -1;
     int _x, _y, _shelfHeight;
+    long _uses;
 
-    public FontAtlas(string name, int pageSize)
+    public FontAtlas(string name, int pageSize, int maxPages)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(pageSize, 8);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPages, 1);
         _name = name;
         this.pageSize = pageSize;
+        this.maxPages = maxPages;
     }
 
     public int pageSize { get; }
 
+    /// <summary>The most pages the atlas holds at once.</summary>
+    public int maxPages { get; }
+
     public IReadOnlyList<Texture2D> pages => _pages;
+
+    /// <summary>Called with a page's index when it was emptied to be filled again: its glyphs are gone.</summary>
+    public Action<int>? pageRecycled { get; set; }
 
     /// <summary>The page that is filling now, made on first use.</summary>
     public Texture2D CurrentPage()
     {
-        if (_pages.Count == 0) AddPage();
-        return _pages[^1];
+        if (_fill < 0) AddPage();
+        return _pages[_fill];
     }
+
+    /// <summary>Notes that a glyph of the page was used now: the page is the last to be recycled.</summary>
+    public void Touch(int page) => _lastUse[page] = ++_uses;
 
     /// <summary>Packs a coverage bitmap (one byte per pixel, rows from the top) and returns where it went.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The bitmap is larger than a page.</exception>
@@ -46,14 +63,15 @@ internal sealed class FontAtlas
             _shelfHeight = 0;
         }
         if (_y + h + Padding > pageSize) AddPage();
-        var placed = (_pages.Count - 1, _x, _y);
+        var placed = (_fill, _x, _y);
         var rgba = new byte[w * h * 4];
         for (var i = 0; i < w * h; i++)
         {
             rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
             rgba[i * 4 + 3] = coverage[i];
         }
-        _pages[^1].WriteRegion(_x, _y, w, h, rgba);
+        _pages[_fill].WriteRegion(_x, _y, w, h, rgba);
+        Touch(_fill);
         _x += w + Padding;
         _shelfHeight = Math.Max(_shelfHeight, h);
         return placed;
@@ -61,7 +79,23 @@ internal sealed class FontAtlas
 
     void AddPage()
     {
-        _pages.Add(new Texture2D(pageSize, pageSize) { name = _name + " atlas " + _pages.Count });
+        if (_pages.Count < maxPages)
+        {
+            _pages.Add(new Texture2D(pageSize, pageSize) { name = _name + " atlas " + _pages.Count });
+            _lastUse.Add(++_uses);
+            _fill = _pages.Count - 1;
+        }
+        else
+        {
+            // Every page is full: the least recently used one starts over.
+            var victim = 0;
+            for (var p = 1; p < _pages.Count; p++)
+                if (_lastUse[p] < _lastUse[victim]) victim = p;
+            _pages[victim].WriteRegion(0, 0, pageSize, pageSize, new byte[pageSize * pageSize * 4]);
+            _lastUse[victim] = ++_uses;
+            _fill = victim;
+            pageRecycled?.Invoke(victim);
+        }
         _x = _y = Padding;
         _shelfHeight = 0;
     }
@@ -70,5 +104,7 @@ internal sealed class FontAtlas
     {
         foreach (var page in _pages) EngineObject.DestroyImmediate(page);
         _pages.Clear();
+        _lastUse.Clear();
+        _fill = -1;
     }
 }

@@ -72,17 +72,24 @@ internal static partial class RichTextMarkup
     static List<Tag> MatchedTags(string text, float baseSize)
     {
         var found = new List<Tag>();
-        for (var i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
+        // Each stretch of the text is searched once: the '>' found serves every '<' before it, and a '<'
+        // between them moves on to the later one, so a run of unclosed '<' costs its length, not its square.
+        var end = -1;
+        for (var i = text.IndexOf('<'); i >= 0;)
         {
-            var end = text.IndexOf('>', i + 1);
-            if (end < 0) break;
-            var inner = text.IndexOf('<', i + 1, end - i - 1);
-            if (inner >= 0) continue; // "a < b <b>": the tag, if any, starts at the later '<'
-            if (TryReadTag(text.AsSpan(i + 1, end - i - 1), baseSize, out var tag))
+            if (end <= i)
             {
-                found.Add(tag with { start = i, end = end });
-                i = end;
+                end = text.IndexOf('>', i + 1);
+                if (end < 0) break;
             }
+            var inner = text.IndexOf('<', i + 1, end - i - 1);
+            if (inner >= 0)
+            {
+                i = inner; // "a < b <b>": the tag, if any, starts at the later '<'
+                continue;
+            }
+            if (TryReadTag(text.AsSpan(i + 1, end - i - 1), baseSize, out var tag)) found.Add(tag with { start = i, end = end });
+            i = end + 1 < text.Length ? text.IndexOf('<', end + 1) : -1;
         }
         var keep = new bool[found.Count];
         var open = new Dictionary<TagType, Stack<int>>();

@@ -17,6 +17,17 @@ public sealed partial class TextGenerator
     string? _lastText;
     TextSettings? _lastSettings;
     Font? _lastFont;
+    long _lastAtlasVersion;
+
+    // The atlas versions of the font and the fallbacks it borrows glyphs from, as one number.
+    static long AtlasVersions(Font font)
+    {
+        long sum = 0;
+        var depth = 0;
+        for (Font? f = font; f != null && depth < 8; f = f.fallback, depth++)
+            if (EngineObject.IsAlive(f)) sum += f.atlasVersion;
+        return sum;
+    }
     TextLayout? _last;
 
     /// <summary>The layout of <paramref name="text"/>, reusing the previous one when nothing changed (the
@@ -26,10 +37,12 @@ public sealed partial class TextGenerator
     {
         ArgumentNullException.ThrowIfNull(settings);
         var font = settings.font ?? Font.GetDefault();
-        if (_last != null && text == _lastText && settings == _lastSettings && font == _lastFont && EngineObject.IsAlive(font))
+        // A recycled atlas page holds other glyphs now: a layout taken before it is made again.
+        if (_last != null && text == _lastText && settings == _lastSettings && font == _lastFont && EngineObject.IsAlive(font)
+            && AtlasVersions(font) == _lastAtlasVersion)
             return _last;
         _last = Layout(text, settings with { font = font });
-        (_lastText, _lastSettings, _lastFont) = (text, settings, font);
+        (_lastText, _lastSettings, _lastFont, _lastAtlasVersion) = (text, settings, font, AtlasVersions(font));
         return _last;
     }
 

@@ -8,11 +8,20 @@ namespace Engine;
 /// <summary>The runner of every live top-level tween (tweens inside a sequence are driven by it). Main thread only.</summary>
 public static class Tweens
 {
-    static readonly List<Tween> Active = new();
-    static bool _ticking;
+    static State S => EngineContext.current.tweens;
+    static List<Tween> Active => S.active;
+    static bool _ticking { get => S.ticking; set => S.ticking = value; }
+
+    /// <summary>The running tweens of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly List<Tween> active = new();
+        public bool ticking;
+        public Ease defaultEase = Ease.OutQuad;
+    }
 
     /// <summary>The ease given to new tweens (out-quadratic unless changed).</summary>
-    public static Ease defaultEase { get; set; } = Ease.OutQuad;
+    public static Ease defaultEase { get => S.defaultEase; set => S.defaultEase = value; }
 
     /// <summary>Live top-level tweens and sequences.</summary>
     public static int activeCount

@@ -18,8 +18,15 @@ namespace Engine;
 [ScriptVisible]
 public sealed partial class Canvas : Component
 {
-    static readonly List<Canvas> Enabled = new();
-    static readonly WalkBuffer<Canvas> DriveWalk = new();
+    static List<Canvas> Enabled => EngineContext.current.canvases.enabled;
+    static WalkBuffer<Canvas> DriveWalk => EngineContext.current.canvases.driveWalk;
+
+    /// <summary>The enabled canvases of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public readonly List<Canvas> enabled = new();
+        public readonly WalkBuffer<Canvas> driveWalk = new();
+    }
     float _scaleFactor = 1f;
     [SerializeField] int _sortingLayerID;
 

@@ -14,7 +14,15 @@ namespace Engine;
 /// </summary>
 public sealed partial class EventSystem : Component
 {
-    static readonly List<EventSystem> Enabled = new();
+    static List<EventSystem> Enabled => EngineContext.current.eventSystems.enabled;
+    static List<(GraphicRaycaster r, ((float, int, int) sort, int index) key)> RaycastOrder => EngineContext.current.eventSystems.raycastOrder;
+
+    /// <summary>The enabled eventsystems of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public readonly List<EventSystem> enabled = new();
+        public readonly List<(GraphicRaycaster r, ((float, int, int) sort, int index) key)> raycastOrder = new();
+    }
 
     readonly Queue<(int id, Vector2 position, bool down)> _injected = new();
     readonly Dictionary<int, PointerEventData> _pointers = new();
@@ -62,7 +70,6 @@ public sealed partial class EventSystem : Component
         finally { order.Clear(); }
     }
 
-    static readonly List<(GraphicRaycaster r, ((float, int, int) sort, int index) key)> RaycastOrder = new();
 
     static bool Above(((float, int, int) sort, int index) a, ((float, int, int) sort, int index) b)
     {

@@ -13,8 +13,24 @@ namespace Engine;
 [ScriptVisible]
 public abstract class Graphic : Component
 {
-    static Material? _defaultMaterial;
-    static Texture2D? _white;
+    static Material? _defaultMaterial
+    {
+        get => EngineContext.current.graphics.defaultMaterial;
+        set => EngineContext.current.graphics.defaultMaterial = value;
+    }
+
+    static Texture2D? _white
+    {
+        get => EngineContext.current.graphics.white;
+        set => EngineContext.current.graphics.white = value;
+    }
+
+    /// <summary>The default material and white texture of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public Material? defaultMaterial;
+        public Texture2D? white;
+    }
 
     [SerializeField] Color _color = Color.white;
     Color _fade = Color.white;

@@ -12,7 +12,13 @@ namespace Engine;
 [ScriptVisible(Inherited = ["enabled"])]
 public sealed class GraphicRaycaster : Component
 {
-    static readonly List<GraphicRaycaster> Enabled = new();
+    static List<GraphicRaycaster> Enabled => EngineContext.current.raycasters.enabled;
+
+    /// <summary>The enabled graphicraycasters of one engine context.</summary>
+    internal sealed class Shared
+    {
+        public readonly List<GraphicRaycaster> enabled = new();
+    }
 
     internal static IReadOnlyList<GraphicRaycaster> EnabledRaycasters => Enabled;
 

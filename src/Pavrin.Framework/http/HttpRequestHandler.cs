@@ -25,6 +25,9 @@ internal sealed class HttpRequestHandler
     readonly int _timeOutSecond;
     readonly Action<float> _tick;
     bool _answered;
+    // Set once the answer began (or the body is being sent): when bytes last moved, and how many had.
+    double? _bodyMovedAt;
+    ulong _bytesMoved;
 
     public HttpRequestHandler(HttpRequest request)
     {
@@ -107,20 +110,55 @@ internal sealed class HttpRequestHandler
 
     void Complete(WebRequest web)
     {
-        var response = new HttpResponse_Lua(_request.id);
-        response.SetContent(web);
+        HttpResponse response;
+        try
+        {
+            var lua = new HttpResponse_Lua(_request.id);
+            lua.SetContent(web);
+            response = lua;
+        }
+        catch (Exception e)
+        {
+            // Whatever reading the body throws (memory running out included), the listeners still hear.
+            Log.Warning("HttpManager: the answer from " + _request.url + " cannot be read: " + e.GetType().Name + ": " + e.Message);
+            response = Failure();
+        }
         if (!string.IsNullOrEmpty(web.error)) Log.Warning("HttpManager: the request to " + _request.url + " failed: " + web.error);
         Finish(response);
     }
 
     void OnTick(float dt)
     {
-        if (Time.wallClockTime - _loadTime <= _timeOutSecond) return;
-        StopTick();
-        if (HasMoved()) return;
+        var now = Time.wallClockTime;
+        if (_bodyMovedAt is { } movedAt)
+        {
+            // Once the answer has begun, the time-out counts from the last byte that moved.
+            var web = _webRequest;
+            if (web == null || web.isDone) return;
+            var moved = Moved(web);
+            if (moved != _bytesMoved)
+            {
+                (_bytesMoved, _bodyMovedAt) = (moved, now);
+                return;
+            }
+            if (now - movedAt <= _timeOutSecond) return;
+            Log.Warning("HttpManager: the answer from " + _request.url + " stalled for more than " + _timeOutSecond + " s");
+            Finish(Failure());
+            return;
+        }
+        if (HasMoved())
+        {
+            _bodyMovedAt = now;
+            _bytesMoved = Moved(_webRequest!);
+            return;
+        }
+        if (now - _loadTime <= _timeOutSecond) return;
         Log.Warning("HttpManager: no answer from " + _request.url + " within " + _timeOutSecond + " s");
         Finish(Failure());
     }
+
+    /// <summary>Every byte that went either way so far, with the start of the answer as one.</summary>
+    static ulong Moved(WebRequest web) => web.downloadedBytes + web.uploadedBytes + (web.hasReceivedFirstByte ? 1UL : 0);
 
     /// <summary>True when the call should go on without a time-out: the answer began, or the body is still
     /// being sent. A body that went out whole to a server that says nothing does not count: every POST

@@ -17,6 +17,29 @@ public class HttpResponse
 
     public HttpResponse(int requestId) => this.requestId = requestId;
 
+    /// <summary>
+    /// The largest body that is turned into text (32 MiB). Its text takes twice that again, and a body of
+    /// some hundred megabytes, turned into text, can take more memory than the process has left; a larger
+    /// body is not decoded, and the response carries <see cref="NetworkError"/> (with a warning naming
+    /// the size). Settable for tests.
+    /// </summary>
+    public static int MaxTextBytes { get; internal set; } = 32 << 20;
+
+    /// <summary>The body's text, or null with the response failed when the body is over
+    /// <see cref="MaxTextBytes"/>.</summary>
+    private protected string? TextOf(WebRequest webRequest)
+    {
+        var body = webRequest.downloadHandler;
+        if (body?.data is { } data && data.Length > MaxTextBytes)
+        {
+            Log.Warning("HttpManager: the answer from " + webRequest.url + " is " + data.Length +
+                " bytes, more than the " + MaxTextBytes + " that are decoded as text; it fails");
+            error = NetworkError;
+            return null;
+        }
+        return body?.text;
+    }
+
     /// <summary>The <see cref="HttpRequest.id"/> of the request answered.</summary>
     [LuaMember]
     public int requestId { get; }

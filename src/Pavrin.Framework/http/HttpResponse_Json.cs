@@ -20,7 +20,7 @@ public class HttpResponse_Json : HttpResponse
 
     protected override void Decode(WebRequest webRequest)
     {
-        var text = webRequest.downloadHandler?.text;
+        var text = TextOf(webRequest);
         jsonObject = null;
         if (string.IsNullOrWhiteSpace(text)) return;
         try

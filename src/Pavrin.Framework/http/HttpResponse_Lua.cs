@@ -32,7 +32,7 @@ public class HttpResponse_Lua : HttpResponse
     protected override void Decode(WebRequest webRequest)
     {
         var body = webRequest.downloadHandler;
-        text = body?.text;
+        text = TextOf(webRequest);
         bytes = body?.data;
         contentType = webRequest.GetResponseHeader("Content-Type") ?? DefaultContentType;
     }

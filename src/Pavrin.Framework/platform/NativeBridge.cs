@@ -11,8 +11,19 @@ public sealed class NativeBridge : INativeBridge
 {
     readonly Dictionary<string, NativeClass> _mapName2class = new(StringComparer.Ordinal);
 
-    /// <summary>The bridge the framework calls through; an empty registry until the host sets its own.</summary>
-    public static INativeBridge current { get; set; } = new NativeBridge();
+    /// <summary>The bridge the framework calls through in the engine context; an empty registry until the
+    /// host sets its own.</summary>
+    public static INativeBridge current
+    {
+        get => EngineContext.current.Service<Current>().bridge;
+        set => EngineContext.current.Service<Current>().bridge = value;
+    }
+
+    /// <summary>The bridge of one engine context.</summary>
+    sealed class Current
+    {
+        public INativeBridge bridge = new NativeBridge();
+    }
 
     /// <summary>Registers a class under its name, replacing one registered before under the same name.</summary>
     public void Register(NativeClass nativeClass)

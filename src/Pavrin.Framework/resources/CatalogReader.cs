@@ -17,16 +17,23 @@ internal static class CatalogReader
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var reader = new MessagePackReader(bytes);
-        var count = ReadMapHeader(ref reader, table);
-        var entries = new List<KeyValuePair<string, string>>(Math.Min(count, bytes.Length / 2));
-        for (var i = 0; i < count; i++)
+        try
         {
-            var key = ReadString(ref reader, table, "key of entry " + i);
-            var value = ReadString(ref reader, table, "value of key \"" + key + "\"");
-            entries.Add(new(key, value));
+            var count = ReadMapHeader(ref reader, table);
+            var entries = new List<KeyValuePair<string, string>>(Math.Min(count, bytes.Length / 2));
+            for (var i = 0; i < count; i++)
+            {
+                var key = ReadString(ref reader, table, "key of entry " + i);
+                var value = ReadString(ref reader, table, "value of key \"" + key + "\"");
+                entries.Add(new(key, value));
+            }
+            ExpectEnd(ref reader, table);
+            return entries;
         }
-        ExpectEnd(ref reader, table);
-        return entries;
+        catch (Exception e) when (e is not CatalogFormatException)
+        {
+            throw Unreadable(table, reader.Consumed, e);
+        }
     }
 
     /// <summary>The entries of a map of strings to arrays of strings, in document order.</summary>
@@ -35,20 +42,32 @@ internal static class CatalogReader
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var reader = new MessagePackReader(bytes);
-        var count = ReadMapHeader(ref reader, table);
-        var entries = new List<KeyValuePair<string, List<string>>>(Math.Min(count, bytes.Length / 2));
-        for (var i = 0; i < count; i++)
+        try
         {
-            var key = ReadString(ref reader, table, "key of entry " + i);
-            var what = "list of key \"" + key + "\"";
-            var length = ReadHeader(ref reader, table, what, MessagePackType.Array);
-            var names = new List<string>(Math.Min(length, bytes.Length));
-            for (var j = 0; j < length; j++) names.Add(ReadString(ref reader, table, "item " + j + " of the " + what));
-            entries.Add(new(key, names));
+            var count = ReadMapHeader(ref reader, table);
+            var entries = new List<KeyValuePair<string, List<string>>>(Math.Min(count, bytes.Length / 2));
+            for (var i = 0; i < count; i++)
+            {
+                var key = ReadString(ref reader, table, "key of entry " + i);
+                var what = "list of key \"" + key + "\"";
+                var length = ReadHeader(ref reader, table, what, MessagePackType.Array);
+                var names = new List<string>(Math.Min(length, bytes.Length));
+                for (var j = 0; j < length; j++) names.Add(ReadString(ref reader, table, "item " + j + " of the " + what));
+                entries.Add(new(key, names));
+            }
+            ExpectEnd(ref reader, table);
+            return entries;
         }
-        ExpectEnd(ref reader, table);
-        return entries;
+        catch (Exception e) when (e is not CatalogFormatException)
+        {
+            throw Unreadable(table, reader.Consumed, e);
+        }
     }
+
+    // The reader's own checks cover the usual damage; anything else it throws (a length past what an array
+    // can hold, an overflow) is still a damaged document, never an error the caller does not expect.
+    static CatalogFormatException Unreadable(string table, long offset, Exception e) =>
+        new(table, offset, "not a readable MessagePack document (" + e.GetType().Name + ": " + e.Message + ")", e);
 
     static int ReadMapHeader(ref MessagePackReader reader, string table)
     {

@@ -67,6 +67,13 @@ public sealed partial class DirectoryUnzipper
                 Log.Warning("Unzip: skipped entry " + i + " \"" + _entries[i].path + "\": its target lies outside " + _outputPath);
                 continue;
             }
+            // A link inside the folder may lead anywhere: nothing is written through one.
+            if (SymbolicLinks.FolderLinkBelow(root, target) is { } link)
+            {
+                _listSkipped.Add(_entries[i].path);
+                Log.Warning("Unzip: skipped entry " + i + " \"" + _entries[i].path + "\": its path goes through the symbolic link " + link);
+                continue;
+            }
             if (latest.TryGetValue(target, out var earlier)) _targets[earlier] = null;
             latest[target] = i;
             _targets[i] = target;
@@ -140,7 +147,9 @@ public sealed partial class DirectoryUnzipper
     {
         try
         {
-            using (var file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write))
+            // CreateNew: a link planted under the temporary name is not followed, the open fails. The move
+            // then replaces a link at the target itself rather than writing where it points.
+            using (var file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write))
                 archive.WriteTo(file, entry.dataOffset, entry.dataLength, ref scratch);
             File.Move(temp, target, overwrite: true);
         }

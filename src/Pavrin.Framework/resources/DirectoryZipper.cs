@@ -2,6 +2,7 @@
 // DirectoryUnzipper reads. Used by the content tools; scripts do not see it.
 using System.Buffers.Binary;
 using System.Text;
+using Engine;
 
 namespace Framework;
 
@@ -47,8 +48,10 @@ public sealed class DirectoryZipper
         // appends to its output folder.
         var root = FileUtil.GetUniformPath(_sourcePath).TrimEnd('/');
         var output = Path.GetFullPath(_outputPath);
-        var files = Directory.EnumerateFiles(root.Length == 0 ? "/" : root, "*", SearchOption.AllDirectories)
+        var folder = root.Length == 0 ? "/" : root;
+        var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Where(f => Path.GetFullPath(f) != output)
+            .Where(f => !SkippedAsLink(folder, f))
             .ToList();
         var paths = new byte[files.Count][];
         for (var i = 0; i < files.Count; i++)
@@ -73,6 +76,15 @@ public sealed class DirectoryZipper
             throw;
         }
         _isDone = true;
+    }
+
+    /// <summary>A file reached through a link out of the source folder is not packed: what it shows is
+    /// not the folder's to ship.</summary>
+    static bool SkippedAsLink(string folder, string file)
+    {
+        if (!SymbolicLinks.LeavesFolder(folder, file)) return false;
+        Log.Warning("Zip: skipped \"" + file + "\": a symbolic link leads out of " + folder);
+        return true;
     }
 
     void WriteArchive(FileStream stream, List<string> files, byte[][] paths)

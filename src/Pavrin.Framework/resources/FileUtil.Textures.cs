@@ -26,7 +26,7 @@ public static partial class FileUtil
     {
         var texture = new Texture2D(2, 2);
         if (texture.LoadImage(data)) return texture;
-        Log.Warning("not a PNG or JPEG image that can be decoded: " + source);
+        Log.Warning((Texture2D.ImageError(data) is { } refused ? refused + ": " : "not a PNG or JPEG image that can be decoded: ") + source);
         return null;
     }
 }

@@ -100,7 +100,8 @@ public sealed class LocalCommonResLoader : ResLoader
         if (handle.resType == ResType.ObjectTemplate && asset is ObjectTemplate template)
         {
             try { CollectSkeletonData(template.root); }
-            catch (InvalidDataException e)
+            // Whatever the template's bytes make the reader throw, the handle answers with it.
+            catch (Exception e)
             {
                 _listSkeletonData.Clear();
                 OnFail(CannotLoad(handle.url, e.Message));
@@ -160,6 +161,12 @@ public sealed class LocalCommonResLoader : ResLoader
     {
         var asset = _tempAsset;
         _tempAsset = null;
+        // Skeletal data asked for by itself is of no use when it does not parse: the handle says why.
+        if (asset is SkeletonData { isPrepared: true, error: { } error })
+        {
+            OnFail(CannotLoad(resource!.url, error));
+            return;
+        }
         OnSuccess(asset);
     }
 

@@ -37,7 +37,24 @@ public class ResDependData
     public void AddDepend(string bundleName, List<string> listDepend)
     {
         ArgumentNullException.ThrowIfNull(listDepend);
-        foreach (var name in listDepend) AddDepend(bundleName, name);
+        AddAll(bundleName, listDepend);
+    }
+
+    // The single AddDepend for each name, with one set per call in place of a search of the list per name,
+    // so a long list merges in linear time.
+    void AddAll(string bundleName, List<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(bundleName);
+        if (names.Count == 0) return;
+        foreach (var name in names) ArgumentNullException.ThrowIfNull(name, nameof(names));
+        if (!_mapName2depend.TryGetValue(bundleName, out var list))
+        {
+            list = new List<string>(names.Count);
+            _mapName2depend.Add(bundleName, list);
+        }
+        var held = new HashSet<string>(list, StringComparer.Ordinal);
+        foreach (var name in names)
+            if (held.Add(name)) list.Add(name);
     }
 
     /// <summary>Unites every list of <paramref name="dependData"/> into this table: order kept, nothing
@@ -81,7 +98,10 @@ public class ResDependData
     public void Decode(byte[] stream)
     {
         foreach (var (bundleName, list) in CatalogReader.ReadListMap(stream, nameof(ResDependData)))
-            foreach (var name in list) AddDepend(bundleName, name);
+        {
+            if (list.Count == 0) continue;
+            AddAll(bundleName, list);
+        }
     }
 
     /// <summary>The catalog bytes of the current map, in its order.</summary>

@@ -29,6 +29,11 @@ internal static class ConfigJson
                 reason = "the document is a JSON " + document.RootElement.ValueKind.ToString().ToLowerInvariant() + ", not an object";
                 return false;
             }
+            if (BadString(document.RootElement, "") is { } bad)
+            {
+                reason = bad;
+                return false;
+            }
             map = ToMap(document.RootElement);
             return true;
         }
@@ -36,6 +41,42 @@ internal static class ConfigJson
         {
             reason = "not valid JSON (" + e.Message + ")";
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The first name or string of the tree that cannot become a .NET string (an escaped lone surrogate,
+    /// such as "\ud800"), as a reason naming its key; null when there is none. The parser leaves strings
+    /// unchecked until they are read, so this is read once up front, where every later read may rely on it.
+    /// </summary>
+    static string? BadString(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return "a key " + (path.Length > 0 ? "in " + path + " " : "") + "is not valid text"; }
+                    var at = (path.Length > 0 ? path + "." : "") + "\"" + name + "\"";
+                    if (BadString(p.Value, at) is { } bad) return bad;
+                }
+                return null;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (BadString(item, path + "[" + i++ + "]") is { } bad) return bad;
+                return null;
+            case JsonValueKind.String:
+                try
+                {
+                    e.GetString();
+                    return null;
+                }
+                catch (InvalidOperationException) { return "key " + (path.Length > 0 ? path : "(the document)") + " is not valid text"; }
+            default:
+                return null;
         }
     }
 

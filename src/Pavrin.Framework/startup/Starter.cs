@@ -56,6 +56,8 @@ public sealed class Starter : ComponentSingleton<Starter>
     protected override void Awake()
     {
         base.Awake();
+        // Before anything of this run writes: what a killed or disk-full earlier run left half written.
+        LeftoverFiles.RemoveOnce();
         RunAwake();
     }
 

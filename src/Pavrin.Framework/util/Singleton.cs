@@ -1,12 +1,25 @@
+using Engine;
+
 namespace Framework;
 
 /// <summary>
-/// Process-wide instance of a plain class, created on the first read of <see cref="instance"/> with the
-/// parameterless constructor. Main thread only: the lazy creation takes no lock.
+/// The instance of a plain class in the engine context (one per run), created on the first read of
+/// <see cref="instance"/> with the parameterless constructor. Main thread only: the lazy creation takes
+/// no lock.
 /// </summary>
 public class Singleton<T> where T : Singleton<T>, new()
 {
-    protected static T? _instance;
+    /// <summary>Where the instance of one engine context is kept.</summary>
+    sealed class Slot
+    {
+        public T? value;
+    }
+
+    protected static T? _instance
+    {
+        get => EngineContext.current.Service<Slot>().value;
+        set => EngineContext.current.Service<Slot>().value = value;
+    }
 
     /// <summary>The one instance; the first read after start or after <see cref="Dispose"/> makes a new one.</summary>
     public static T instance => _instance ??= new T();

@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace Pavrin.Lua;
 
 /// <summary>Key and element types of host collections, found once per type.</summary>
 internal static class CollectionTypes
 {
-    static readonly Dictionary<Type, (Type key, Type value)> Cache = new();
+    static readonly ConcurrentDictionary<Type, (Type key, Type value)> Cache = new();
 
     /// <summary>For IDictionary&lt;K,V&gt;: (K, V); for lists and arrays: (int, element); otherwise (object, object).</summary>
     public static (Type key, Type value) Of(Type type)

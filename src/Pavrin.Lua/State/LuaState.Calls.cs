@@ -38,23 +38,36 @@ public sealed unsafe partial class LuaState
         LogScriptError(text);
     }
 
-    static int _scriptErrorCount;
+    /// <summary>The script errors of one engine context.</summary>
+    sealed class ScriptErrors
+    {
+        public int count;
+        public Action<string>? logged;
+    }
 
-    /// <summary>Script errors logged in this process so far: Lua errors of calls from the host that were logged
-    /// rather than thrown, and those that the event lists and waiting script functions log. Any thread may read.</summary>
-    public static int ScriptErrorCount => Volatile.Read(ref _scriptErrorCount);
+    static ScriptErrors Errors => EngineContext.current.Service<ScriptErrors>();
+
+    /// <summary>Script errors logged in this engine context so far: Lua errors of calls from the host that
+    /// were logged rather than thrown, and those that the event lists and waiting script functions log. Any
+    /// thread may read.</summary>
+    public static int ScriptErrorCount => Volatile.Read(ref Errors.count);
 
     /// <summary>Raised on the main thread after each script error counted by <see cref="ScriptErrorCount"/> was
     /// logged, with its text (the error and its traceback).</summary>
-    public static event Action<string>? ScriptErrorLogged;
+    public static event Action<string>? ScriptErrorLogged
+    {
+        add { lock (Errors) Errors.logged += value; }
+        remove { lock (Errors) Errors.logged -= value; }
+    }
 
     /// <summary>Logs a script error at error level and counts it (hosts that catch a <see cref="LuaException"/>
     /// and log it themselves use it, so the error counts as the binding's own reports do).</summary>
     public static void LogScriptError(string text)
     {
-        Interlocked.Increment(ref _scriptErrorCount);
+        var errors = Errors;
+        Interlocked.Increment(ref errors.count);
         Log.Error(text);
-        ScriptErrorLogged?.Invoke(text);
+        errors.logged?.Invoke(text);
     }
 
     internal bool LoadChunk(ReadOnlySpan<byte> code, string chunkName, out string? error) =>

@@ -19,6 +19,8 @@ public static class PlayerHost
             return 1;
         }
         var (package, engine) = AppLayout.Resolve(options.AppDir);
+        // The run's engine state, from the folders to the last frame; disposed when the run ends.
+        using var context = EngineContext.Open();
         try
         {
             AppFolders.Set(options.DataDir ?? AppFolders.DefaultDataFolder("pavrin"), package, engine);

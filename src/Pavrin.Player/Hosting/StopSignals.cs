@@ -15,6 +15,9 @@ public sealed class StopSignals : IDisposable
     public const int TerminateExitCode = 143;
 
     readonly PosixSignalRegistration[] _registrations;
+    // Signals are heard on a thread of the runtime's own, outside the run's flow: the quit goes to the
+    // engine context of the run that listens.
+    readonly EngineContext _context = EngineContext.current;
     int _exitCode;
 
     public StopSignals()
@@ -33,7 +36,7 @@ public sealed class StopSignals : IDisposable
     {
         if (Interlocked.CompareExchange(ref _exitCode, code, 0) != 0) return;
         context.Cancel = true;
-        Application.Quit();
+        _context.Run(Application.Quit);
     }
 
     public void Dispose()

@@ -25,7 +25,17 @@ public static class PhotoChooser
 
     static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
 
-    static OverlayPage? _open;
+    // The page open in the engine context, if any.
+    static OverlayPage? _open
+    {
+        get => EngineContext.current.Service<Shown>().page;
+        set => EngineContext.current.Service<Shown>().page = value;
+    }
+
+    sealed class Shown
+    {
+        public OverlayPage? page;
+    }
 
     /// <summary>The photos folder of the current data folder.</summary>
     public static string Folder => Path.Combine(AppFolders.Data, FolderName);

@@ -23,7 +23,17 @@ public static class PrivacyPage
     /// <summary>Shown when the package has no <see cref="TextFile"/>.</summary>
     public const string MissingText = "未能找到隐私政策的内容。";
 
-    static OverlayPage? _open;
+    // The page open in the engine context, if any.
+    static OverlayPage? _open
+    {
+        get => EngineContext.current.Service<Shown>().page;
+        set => EngineContext.current.Service<Shown>().page = value;
+    }
+
+    sealed class Shown
+    {
+        public OverlayPage? page;
+    }
 
     /// <summary>Opens the page; the agreement goes to the <see cref="NativeManager"/> on the scene object named
     /// <paramref name="nativeObjectName"/> at the frame after the click. A page already open stays, alone.</summary>

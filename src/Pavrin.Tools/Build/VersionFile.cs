@@ -19,6 +19,7 @@ internal static partial class VersionFile
         using var doc = SourceJson.Parse(bytes, Name);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw Fail("the document must be a JSON object");
+        SourceJson.CheckStrings(root, Name);
         var version = Text(root, "version", "", required: true);
         if (!AppVersion().IsMatch(version!)) throw Fail("key \"version\" must be three decimal numbers joined by dots, such as \"1.0.0\"");
         Text(root, "resUrl", "", required: true);
@@ -34,7 +35,8 @@ internal static partial class VersionFile
             if (entry.ValueKind != JsonValueKind.Object) throw Fail(where + "must be an object");
             foreach (var key in new[] { "version", "url", "md5" }) Text(entry, key, where, required: true);
             if (!entry.TryGetProperty("size", out var size)) throw Fail(where + "required key \"size\" is missing");
-            if (!size.TryGetInt32(out _)) throw Fail(where + "key \"size\" must be an integer that fits 32 bits");
+            if (size.ValueKind != JsonValueKind.Number || !size.TryGetInt32(out _))
+                throw Fail(where + "key \"size\" must be an integer that fits 32 bits");
             Flag(entry, "forceUpdate", where);
         }
     }
@@ -61,6 +63,7 @@ internal static partial class VersionFile
 
     static BuildException Fail(string what) => new(Name + ": " + what);
 
-    [GeneratedRegex(@"^[0-9]+\.[0-9]+\.[0-9]+$", RegexOptions.CultureInvariant)]
+    // \z, not $: "$" also matches before a final line break, and "1.0.0\n" is not a version.
+    [GeneratedRegex(@"^[0-9]+\.[0-9]+\.[0-9]+\z", RegexOptions.CultureInvariant)]
     private static partial Regex AppVersion();
 }

@@ -109,6 +109,19 @@ public sealed class TemplateAssetTests : BundleTestBase
         Assert.True(material.IsKeywordEnabled("GRAY"));
     }
 
+    [Fact]
+    public void A_material_description_that_is_not_UTF8_leaves_its_field_empty_with_a_warning()
+    {
+        var bundle = Open(
+            ("Assets/M/face.mat", AssetKind.Material, Defects.Read("material/non-utf8-string.mat")),
+            ("Assets/T.prefab", AssetKind.ObjectTemplate, Json(LinksTemplate("\"material\": \"Assets/M/face.mat\""))));
+
+        var links = bundle.LoadAsset<ObjectTemplate>("Assets/T.prefab")!.root.GetComponent<Links>()!;
+
+        Assert.Null(links.material);
+        Assert.Contains(logged, l => l.type == LogType.Warning && l.text.StartsWith("material Assets/M/face.mat does not read (the bytes are not UTF-8 text)", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string> Unresolved => new()
     {
         { "\"sprite\": \"Assets/Gone/pic.png\"", "field " + typeof(Links).FullName + ".sprite: asset \"Assets/Gone/pic.png\" is not resolved (no Sprite there)" },

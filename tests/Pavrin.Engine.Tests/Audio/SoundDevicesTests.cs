@@ -4,6 +4,7 @@ namespace Pavrin.Engine.Tests.Audio;
 
 /// <summary>The check for a playback device before the sound device is opened, over a fixture folder that
 /// stands for the runtime folder and the kernel's card list.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SoundDevicesTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("pavrin-sound-").FullName;

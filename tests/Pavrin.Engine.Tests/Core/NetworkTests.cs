@@ -4,7 +4,10 @@ namespace Pavrin.Engine.Tests.Core;
 
 public sealed class NetworkTests : System.IDisposable
 {
-    public void Dispose() => Network.simulatedReachability = null;
+    // The simulated answer belongs to a run: each test has a context of its own.
+    readonly EngineContext _context = EngineContext.Open();
+
+    public void Dispose() => _context.Dispose();
 
     [Fact]
     public void The_machine_with_its_loopback_counts_as_connected_unless_an_answer_is_simulated()

@@ -91,6 +91,36 @@ public class Texture2DTests : EngineFixture
         Assert.Equal(before, t.GetRawTextureData());
     }
 
+    /// <summary>The start of a baseline JPEG up to its frame header, claiming the given size.</summary>
+    static byte[] JpegHeader(int width, int height) =>
+    [
+        0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+        0xFF, 0xC0, 0, 11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0,
+    ];
+
+    public static TheoryData<string, Func<byte[]>, string?> Sizes => new()
+    {
+        { "8192 wide", () => new Texture2D(Texture2D.MaxImageSide, 1).EncodeToPNG(), null },
+        { "8193 wide", () => new Texture2D(Texture2D.MaxImageSide + 1, 1).EncodeToPNG(), "the image is 8193 × 1 pixels, more than the limit of 8192 × 8192" },
+        { "8193 high", () => new Texture2D(1, Texture2D.MaxImageSide + 1).EncodeToPNG(), "the image is 1 × 8193 pixels, more than the limit of 8192 × 8192" },
+        { "a small file of 16384 × 16384", () => Defects.Read("texture/16384x16384.png"), "the image is 16384 × 16384 pixels, more than the limit of 8192 × 8192" },
+        { "a JPEG claiming 9000 × 10", () => JpegHeader(9000, 10), "the image is 9000 × 10 pixels, more than the limit of 8192 × 8192" },
+        { "a JPEG claiming no width", () => JpegHeader(0, 10), "the image header states a size of 0 × 10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void AnImageOverTheSizeLimitIsRefusedFromItsHeaderBeforeDecoding(string _, Func<byte[]> file, string? refusal)
+    {
+        var bytes = file();
+        var t = Checker();
+
+        Assert.Equal(refusal == null, t.LoadImage(bytes));
+
+        Assert.Equal(refusal, Texture2D.ImageError(bytes));
+        Assert.Equal(refusal == null ? (Texture2D.MaxImageSide, 1) : (3, 2), (t.width, t.height));
+    }
+
     [Fact]
     public void TruncatedPngIsRejected()
     {

@@ -4,14 +4,15 @@ using EngineAudio = Engine.Audio;
 namespace Pavrin.Engine.Tests.Loop;
 
 /// <summary>The run policy comes from the options the host passes, whatever the clock.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class LoopOptionsTests : System.IDisposable
 {
-    public LoopOptionsTests() => EngineLoop.ResetAll();
+    readonly EngineContext _context = EngineContext.Open();
 
     public void Dispose()
     {
         Window.Close();
-        EngineLoop.ResetAll();
+        _context.Dispose();
     }
 
     [Theory]

@@ -160,9 +160,12 @@ public sealed class WebRequestTests : EngineFixture
         source.SetPixel(1, 0, Color.FromBytes(10, 20, 30, 40));
         _server.Map("/pic.png", (_, s, _) => Respond(s, 200, "OK", source.EncodeToPNG()));
         _server.Map("/page.png", (_, s, _) => Respond(s, 200, "OK", "<html>"u8.ToArray()));
+        var huge = Defects.Read("texture/16384x16384.png");
+        _server.Map("/huge.png", (_, s, _) => Respond(s, 200, "OK", huge));
 
         using var good = Run(WebRequest.Get(_server.Url("/pic.png"), new DownloadHandlerTexture()));
         using var bad = Run(WebRequest.Get(_server.Url("/page.png"), new DownloadHandlerTexture()));
+        using var tooLarge = Run(WebRequest.Get(_server.Url("/huge.png"), new DownloadHandlerTexture()));
 
         var texture = ((DownloadHandlerTexture)good.downloadHandler!).texture!;
         Assert.Null(good.error);
@@ -170,6 +173,8 @@ public sealed class WebRequestTests : EngineFixture
         Assert.Equal(source.GetRawTextureData(), texture.GetRawTextureData());
         Assert.Equal("the response is not a PNG or JPEG image that decodes (6 bytes)", bad.error);
         Assert.Null(((DownloadHandlerTexture)bad.downloadHandler!).texture);
+        // Refused from its header, before the decoder allocates 1 GiB for its pixels.
+        Assert.Equal("the response is not an image that can be decoded: the image is 16384 × 16384 pixels, more than the limit of 8192 × 8192 (" + huge.Length + " bytes)", tooLarge.error);
     }
 
     [Fact]

@@ -192,9 +192,9 @@ public class PhysicsWorldTests : PhysicsScene
     public void TheSameRunTwiceGivesTheSamePlacesToTheLastBit()
     {
         // Each run on a loop and clock of its own, from a fresh engine, as two runs of the player are.
-        var first = Pile();
-        EngineLoop.ResetAll();
-        var second = Pile();
+        List<(float, float, float)> first, second;
+        using (EngineContext.Open()) first = Pile();
+        using (EngineContext.Open()) second = Pile();
 
         Assert.Equal(first, second);
         Assert.True(first.Distinct().Count() > 10, "the pile moved apart");

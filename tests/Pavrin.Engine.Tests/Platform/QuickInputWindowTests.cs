@@ -10,7 +10,8 @@ using Input = global::Engine.Input;
 /// backend. The loop waits for each tap to be delivered before it steps again, so press and release
 /// both arrive between two frames: the hardest case for sampling by state. Held presses (down and up a
 /// few frames apart) must still count once, not twice. The test has a virtual screen of its own: other
-/// tests' windows on a shared one would take its input, and it theirs.
+/// tests' windows on a shared one would take its input, and it theirs. So its window is in a child process,
+/// and here it runs beside the other tests rather than in the window collection.
 /// </summary>
 public sealed class QuickInputWindowTests : EngineFixture
 {

@@ -3,6 +3,7 @@ using Engine;
 namespace Pavrin.Engine.Tests.PlatformBackends;
 
 /// <summary>The Raylib backend as the host uses it: installed by the loop, answering for the window, disposed at the end.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RaylibPlatformWindowTests : EngineFixture
 {
     [Fact]

@@ -111,12 +111,6 @@ public class CameraTests : EngineFixture
         Assert.False(cam.Shows(0));
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Window.SetHeadlessSize(1280, 720);
-    }
-
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-2f, $"expected {expected}, got {actual}");
 }

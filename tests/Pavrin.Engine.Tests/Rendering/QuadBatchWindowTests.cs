@@ -7,6 +7,7 @@ namespace Pavrin.Engine.Tests.Rendering;
 /// <summary>The batch's own vertex buffer in a real 320×240 window: runs, long runs drawn in pieces, and
 /// buffers that grow. Under a display the window opens in this process; without one each test runs
 /// itself again in a child process on a virtual screen.</summary>
+[Collection(WindowCollection.Name)]
 public class QuadBatchWindowTests : RenderingScene
 {
     // Quads side by side, 20×20 at x = 10 + 30i: "w" untextured (white), "g" a green texture, "x" a texture

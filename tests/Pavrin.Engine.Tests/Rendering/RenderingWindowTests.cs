@@ -7,6 +7,7 @@ namespace Pavrin.Engine.Tests.Rendering;
 /// <summary>Renderers, shaders and render textures drawn in a real 320×240 window, read back as pixels.
 /// Under a display the window opens in this process; without one each test runs itself again in a
 /// child process on a virtual screen.</summary>
+[Collection(WindowCollection.Name)]
 public class RenderingWindowTests : RenderingScene
 {
     // A camera of half-height 5 on the 320×240 window: 24 pixels a world unit, the origin at (160, 120).

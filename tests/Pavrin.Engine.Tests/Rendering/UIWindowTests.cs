@@ -6,6 +6,7 @@ namespace Pavrin.Engine.Tests.Rendering;
 /// <summary>Draws a canvas in a real window and reads the frame back. Under a display (the suite runs
 /// under xvfb-run) the window opens in this process; without one the test runs itself again in a child
 /// process on a virtual screen.</summary>
+[Collection(WindowCollection.Name)]
 public class UIWindowTests : UI.UITestScene
 {
     [Fact]

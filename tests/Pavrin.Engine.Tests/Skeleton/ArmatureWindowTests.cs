@@ -8,6 +8,7 @@ namespace Pavrin.Engine.Tests.Skeleton;
 /// in the world on the left and in a canvas on the right, at two frames of its loop. Under a display the
 /// window opens in this process; without one the test runs itself again on a virtual screen. With
 /// PAVRIN_SHOT_DIR set the two screenshots are kept there to be looked at.</summary>
+[Collection(WindowCollection.Name)]
 public class ArmatureWindowTests : SkeletonScene
 {
     const string Folder = "samples/demo-src/Assets/Pavrin/Res/Open/Anim/";

@@ -96,6 +96,13 @@ public class SkeletonDataReaderTests : SkeletonScene
     }
 
     [Fact]
+    public void BytesThatAreNotUtf8AreRefusedLikeAnyOtherFault()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SkeletonDataReader.Read(Defects.Read("skeleton/non-utf8-string.json"), "test"));
+        Assert.Equal("skeleton data test: the bytes are not UTF-8 text", e.Message);
+    }
+
+    [Fact]
     public void PreparingParsesOnceBindsTexturesAndKeepsTheFirstSettings()
     {
         var data = Data();

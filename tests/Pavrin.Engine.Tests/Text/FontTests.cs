@@ -2,6 +2,7 @@ using Engine;
 
 namespace Pavrin.Engine.Tests.Text;
 
+[Collection(ProcessSettingsCollection.Name)]
 public class FontTests : EngineFixture
 {
     const string Latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
@@ -91,6 +92,46 @@ public class FontTests : EngineFixture
         Assert.Equal(first, font.GetGlyph('W', 20));
         Assert.Equal(before, Pixels(first));
         Assert.Equal(Color.clear, font.atlasPages[^1].GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void A_full_atlas_reuses_its_least_recently_used_page_and_makes_its_glyphs_again()
+    {
+        var bytes = File.ReadAllBytes(Latin);
+        using var _ = new Owned(Font.FromBytes(bytes, "two small pages", 128, maxPages: 2), out var font);
+        using var __ = new Owned(Font.FromBytes(bytes, "unbounded", 1024), out var reference);
+        const string letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+        var kept = font.GetGlyph('W', 20);
+        var version = font.atlasVersion;
+
+        // Far more than two pages of glyphs, with 'W' at 20 used all along.
+        for (var size = 10; size < 40; size++)
+        {
+            font.RequestCharacters(letters, size);
+            kept = font.GetGlyph('W', 20);
+        }
+
+        Assert.Equal(2, font.atlasPages.Count);
+        Assert.True(font.atlasVersion > version);
+        // The glyph in steady use kept its place; one evicted is made again, with the right pixels.
+        Assert.Equal(Pixels(reference.GetGlyph('W', 20)), Pixels(kept));
+        Assert.Equal(Pixels(reference.GetGlyph('B', 11)), Pixels(font.GetGlyph('B', 11)));
+        Assert.Equal(Color.clear, font.atlasPages[0].GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void A_layout_taken_before_its_page_was_reused_is_made_again()
+    {
+        using var _ = new Owned(Font.FromBytes(File.ReadAllBytes(Latin), "one small page", 64, maxPages: 1), out var font);
+        var generator = new TextGenerator();
+        var settings = new TextSettings { font = font, fontSize = 16 };
+        var first = generator.Populate("Hi", settings);
+        Assert.Same(first, generator.Populate("Hi", settings));
+
+        font.RequestCharacters("ABCDEFGHIJKLMNOPQRSTUVWXYZ", 30);
+
+        var again = generator.Populate("Hi", settings);
+        Assert.NotSame(first, again);
     }
 
     [Fact]

@@ -7,7 +7,10 @@ namespace Pavrin.Engine.Tests.UI;
 public sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public static readonly List<string> journal = new();
+    // One journal per engine context (per test).
+    public static List<string> journal => EngineContext.current.Service<Journal>();
+
+    public sealed class Journal : List<string> { }
 
     void Note(string what) => journal.Add(name + ":" + what);
 

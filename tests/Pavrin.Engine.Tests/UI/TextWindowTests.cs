@@ -6,6 +6,7 @@ namespace Pavrin.Engine.Tests.UI;
 
 /// <summary>Draws a rich text of Chinese and Latin with the system fonts in a real window (a virtual screen
 /// without a display) and reads the frame back. Set PAVRIN_TEXT_SHOT to a path to keep the screenshot.</summary>
+[Collection(WindowCollection.Name)]
 public class TextWindowTests : UITestScene
 {
     const string Plain = "Hi 你好";

@@ -4,8 +4,7 @@ using Engine;
 namespace Pavrin.Engine.Tests.UI;
 
 /// <summary>Builds small UI trees for the tests: an overlay canvas of the headless screen size (one canvas
-/// unit per pixel, so canvas positions are screen pixels), and objects with rectangle transforms. Puts
-/// the headless screen size back at the end.</summary>
+/// unit per pixel, so canvas positions are screen pixels), and objects with rectangle transforms.</summary>
 public abstract class UITestScene : EngineFixture
 {
     protected UITestScene() => Window.SetHeadlessSize(1280, 720);
@@ -39,11 +38,5 @@ public abstract class UITestScene : EngineFixture
         var image = so.AddComponent<Image>();
         image.color = color ?? Color.white;
         return image;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Window.SetHeadlessSize(1280, 720);
     }
 }

@@ -258,7 +258,7 @@ public sealed class HttpManagerTests : FrameFixture
     }
 
     [Fact]
-    public void A_server_that_starts_answering_before_the_time_out_and_then_stalls_is_waited_for()
+    public void A_server_that_starts_answering_before_the_time_out_and_then_pauses_for_less_than_it_is_waited_for()
     {
         var body = "0123456789"u8.ToArray();
         using var server = new RawHttpServer(async (s, request, client) =>
@@ -282,7 +282,8 @@ public sealed class HttpManagerTests : FrameFixture
             Thread.Sleep(20);
             Frames(1);
         }
-        FramesUntilClock(start, 30);
+        // The pause counts from the first bytes: under 10 s of it is no time-out.
+        FramesUntilClock(start, 18.5f);
         Assert.Empty(_answers);
 
         server.Open(1);
@@ -290,6 +291,70 @@ public sealed class HttpManagerTests : FrameFixture
         FramesUntil(() => _answers.Count > 0);
         Assert.True(string.IsNullOrEmpty(Answer.error), Answer.error);
         Assert.Equal("0123456789", Answer.text);
+    }
+
+    [Theory]
+    [InlineData(null, 10f)]
+    [InlineData(3, 3f)]
+    public void A_body_that_stops_for_longer_than_the_time_out_ends_the_call_with_the_network_error(int? timeOut, float expected)
+    {
+        var body = "0123456789"u8.ToArray();
+        using var server = new RawHttpServer(async (s, request, client) =>
+        {
+            await s.Gate(0);
+            await RawHttpServer.WriteAsync(client, RawHttpServer.Head(200, body.Length, "text/plain"), body[..3]);
+            await s.Gate(1);
+            await RawHttpServer.WriteAsync(client, body[3..]);
+        });
+        var request = new HttpRequest_JsonData(server.url + "stalls");
+        if (timeOut is { } seconds) request.TimeOutSecond = seconds;
+        var start = Time.realtimeSinceStartup;
+        var answeredAt = float.NaN;
+
+        HttpManager.instance.Request(request, r =>
+        {
+            answeredAt = Time.realtimeSinceStartup - start;
+            Record(r);
+        });
+        server.Next();
+        server.Open(0);
+        // The first bytes arrive in real time while the clock stands still.
+        var real = Stopwatch.StartNew();
+        while (real.ElapsedMilliseconds < 300)
+        {
+            Thread.Sleep(20);
+            Frames(1);
+        }
+        var firstBytes = Time.realtimeSinceStartup - start;
+        FramesUntilClock(start, firstBytes + expected - 0.1f);
+        Assert.Empty(_answers);
+        FramesUntilClock(start, firstBytes + expected + 0.5f);
+
+        Assert.InRange(answeredAt, firstBytes + expected, firstBytes + expected + 0.2f);
+        Assert.Equal((request.id, "网络异常"), (Answer.requestId, Answer.error));
+        Assert.Contains(Warnings, w => w == "HttpManager: the answer from " + server.url + "stalls stalled for more than " + expected + " s");
+        server.Open(1);
+    }
+
+    [Fact]
+    public void A_body_over_the_text_limit_is_not_decoded_and_the_call_still_answers_with_the_network_error()
+    {
+        var limit = HttpResponse.MaxTextBytes;
+        HttpResponse.MaxTextBytes = 1024;
+        try
+        {
+            var body = Encoding.UTF8.GetBytes(new string('x', 1025));
+            using var server = new RawHttpServer(RawHttpServer.Reply(200, body, "text/plain"));
+
+            HttpManager.instance.Request(new HttpRequest_JsonData(server.url + "big"), Record);
+            FramesUntil(() => _answers.Count > 0);
+
+            Assert.Equal("网络异常", Answer.error);
+            Assert.Null(Answer.text);
+            Assert.Equal(body, Answer.bytes);
+            Assert.Contains(Warnings, w => w.Contains("is 1025 bytes, more than the 1024 that are decoded as text", StringComparison.Ordinal));
+        }
+        finally { HttpResponse.MaxTextBytes = limit; }
     }
 
     [Fact]

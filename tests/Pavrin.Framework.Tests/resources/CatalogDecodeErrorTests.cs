@@ -66,6 +66,16 @@ public class CatalogDecodeErrorTests
         Assert.Equal(["kept"], addons.GetAllListResPath().Keys);
     }
 
+    [Theory]
+    [InlineData("catalog/huge-string.bin")]
+    [InlineData("catalog/huge-list.bin")]
+    public void LengthsPastWhatTheBytesHoldAreFormatErrorsInEveryTable(string defect)
+    {
+        var bytes = Defects.Read(defect);
+        Action<byte[]>[] decoders = [new ResPathData().Decode, new ResDependData().Decode, new AddonPackData().Decode, new BuildInAddonData().Decode];
+        foreach (var decode in decoders) Assert.IsType<CatalogFormatException>(Record.Exception(() => decode(bytes)));
+    }
+
     [Fact]
     public void AFailureAfterGoodEntriesMergesNoneOfThem()
     {

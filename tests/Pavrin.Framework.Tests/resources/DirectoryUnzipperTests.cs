@@ -191,6 +191,30 @@ public class DirectoryUnzipperTests : FolderFixture
     }
 
     [Fact]
+    public void NoEntryIsWrittenThroughASymbolicLinkInTheFolder()
+    {
+        Directory.CreateDirectory(root + "/outside");
+        Directory.CreateSymbolicLink(_output + "/sym", "../outside");
+        Directory.CreateDirectory(_output + "/real");
+        Directory.CreateSymbolicLink(_output + "/real/deeper", root + "/outside");
+        File.WriteAllText(root + "/outside/kept.txt", "kept");
+        File.CreateSymbolicLink(_output + "/file-link.txt", root + "/outside/kept.txt");
+        var archive = ArchiveBytes.Of(("/sym/pwn", "bad"), ("/real/deeper/x/pwn", "bad"), ("/file-link.txt", "replaced"), ("/real/ok.txt", "ok"));
+
+        var unzipper = Unpacked(archive);
+
+        Assert.False(unzipper.isError, unzipper.error);
+        Assert.Equal(["kept.txt"], Directory.GetFileSystemEntries(root + "/outside").Select(Path.GetFileName));
+        Assert.Equal("kept", File.ReadAllText(root + "/outside/kept.txt"));
+        Assert.Equal(["/sym/pwn", "/real/deeper/x/pwn"], unzipper.listSkipped);
+        Assert.Contains(Lines(LogType.Warning), w => w.EndsWith("\"/sym/pwn\": its path goes through the symbolic link " + _output + "/sym", StringComparison.Ordinal));
+        // A link at the target itself is replaced by the file, not written through.
+        Assert.Null(new FileInfo(_output + "/file-link.txt").LinkTarget);
+        Assert.Equal("replaced", File.ReadAllText(_output + "/file-link.txt"));
+        Assert.Equal("ok", File.ReadAllText(_output + "/real/ok.txt"));
+    }
+
+    [Fact]
     public void StartTwiceIsRefused()
     {
         var unzipper = Unpacked(ArchiveBytes.Int(0));

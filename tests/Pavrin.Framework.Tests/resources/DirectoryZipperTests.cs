@@ -69,6 +69,36 @@ public class DirectoryZipperTests : FolderFixture
     }
 
     [Fact]
+    public void LinksOutOfTheFolderAreNotFollowedAndLinksWithinItAre()
+    {
+        var source = root + "/src";
+        Touch(source + "/a.txt", "a");
+        Touch(root + "/outside/secret.txt", "secret");
+        File.CreateSymbolicLink(source + "/hostname", "/etc/hostname");
+        File.CreateSymbolicLink(source + "/secret.txt", "../outside/secret.txt");
+        Directory.CreateSymbolicLink(source + "/away", root + "/outside");
+        Directory.CreateDirectory(source + "/inner");
+        File.CreateSymbolicLink(source + "/inner/a-again.txt", "../a.txt");
+        // Inside, but through a link that leaves.
+        File.CreateSymbolicLink(source + "/inner/via-away.txt", "../away/secret.txt");
+        // Links in a loop lead nowhere.
+        Directory.CreateSymbolicLink(source + "/loop-a", "loop-b/sub");
+        Directory.CreateSymbolicLink(source + "/loop-b", "loop-a/sub");
+        File.CreateSymbolicLink(source + "/inner/looped.txt", "../loop-a/x.txt");
+
+        new DirectoryZipper(source, root + "/update.bin").Start();
+
+        var archive = File.ReadAllBytes(root + "/update.bin");
+        Assert.DoesNotContain("secret", Encoding.UTF8.GetString(archive));
+        var unpacked = new DirectoryUnzipper(archive, root + "/check");
+        unpacked.Start();
+        while (!unpacked.isDone) Thread.Sleep(1);
+        Assert.Equal(["a.txt", "inner/a-again.txt"],
+            Directory.GetFiles(root + "/check", "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root + "/check", f)).Order(StringComparer.Ordinal));
+        Assert.Equal("a", File.ReadAllText(root + "/check/inner/a-again.txt"));
+    }
+
+    [Fact]
     public void AnAssignedProgressEndsAtTheLastIndexOfTheCount()
     {
         for (var i = 0; i < 4; i++) Touch(root + $"/src/f{i}.txt");

@@ -90,6 +90,38 @@ public sealed class LocalCommonResLoaderTests : ResourceFixture
         Assert.StartsWith("bad: Assets/Bad.prefab can not load asset, url: Assets/Bad.prefab, object template Bad", calls.Single());
     }
 
+    public static TheoryData<string, AssetKind, string, ResLoadType> DamagedAssets()
+    {
+        var data = new TheoryData<string, AssetKind, string, ResLoadType>();
+        foreach (var loadType in new[] { ResLoadType.Synchronize, ResLoadType.Asynchronize })
+        {
+            // Decoding this one would take 1 GiB of pixels: it is refused from its header.
+            data.Add("texture/16384x16384.png", AssetKind.Texture, "the image is 16384 × 16384 pixels, more than the limit of 8192 × 8192", loadType);
+            data.Add("template/non-utf8-string.prefab", AssetKind.ObjectTemplate, "the bytes are not UTF-8 text", loadType);
+            data.Add("skeleton/non-utf8-string.json", AssetKind.SkeletonData, "skeleton data non-utf8-string: the bytes are not UTF-8 text", loadType);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedAssets))]
+    public void ADamagedAssetFailsItsHandleWithTheReason(string defect, AssetKind kind, string reason, ResLoadType loadType)
+    {
+        var path = "Assets/" + Path.GetFileName(defect);
+        // The runtime's factory parses skeletal data; the fixture's default prepares nothing.
+        SkeletonFactory.instance = RuntimeSkeletonFactory.instance;
+        var writer = new BundleWriter();
+        writer.Add(path, kind, Defects.Read(defect));
+        WriteBundle("damaged.ab", writer);
+
+        manager.Load(path, ResStorageType.Local, Note("damaged"), loadType);
+        RunUntil(() => calls.Count == 1);
+
+        Assert.StartsWith("damaged: " + path + " can not load asset, url: " + path + ", ", calls[0]);
+        // A bundle that cannot decode an asset at once writes the reason to the log, and the handle points there.
+        Assert.Contains(reason, string.Join("\n", Errors.Append(calls[0])));
+    }
+
     // Skeletal-animation data -------------------------------------------------------------------------
 
     /// <summary>Notes each preparation; asynchronous ones answer when the test says so.</summary>

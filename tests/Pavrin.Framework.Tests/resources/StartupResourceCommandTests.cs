@@ -58,10 +58,14 @@ public sealed class StartupResourceCommandTests : ResourceFixture
     [InlineData(AddonData, "missing", false)]
     [InlineData(AssetData, "malformed", true)]
     [InlineData(AddonData, "malformed", true)]
+    [InlineData(AssetData, "catalog/huge-string.bin", true)]
+    [InlineData(DependData, "catalog/huge-list.bin", true)]
+    [InlineData(AddonData, "catalog/huge-string.bin", true)]
     public void ACatalogThatCannotBeReadIsLoggedNamingItAndTheStartupGoesOn(string file, string problem, bool logged)
     {
         WriteCatalogs(skip: file);
         if (problem == "malformed") File.WriteAllBytes(packageFolder + "/" + file, [0x93, 1, 2, 3]);
+        else if (problem != "missing") File.WriteAllBytes(packageFolder + "/" + file, Defects.Read(problem));
 
         Run(new InitResManagerCommand());
 
@@ -136,6 +140,21 @@ public sealed class StartupResourceCommandTests : ResourceFixture
         after.Decode(File.ReadAllBytes(SharedTable));
         Assert.Equal(["music"], after.GetAllPackData().Keys);
         Assert.Equal("5", after.GetAllPackData()["music"]);
+    }
+
+    [Fact]
+    public void ASharedTableThatCannotBeDecodedIsLoggedAndLeftAsItIs()
+    {
+        BuiltIn(("math", ["addon/math"]));
+        Directory.CreateDirectory(Path.GetDirectoryName(SharedTable)!);
+        var damaged = Defects.Read("catalog/huge-string.bin");
+        File.WriteAllBytes(SharedTable, damaged);
+
+        Run(new RemoveUnuseAddonPackageData());
+
+        Assert.Equal(Command.Status.Success, _completed);
+        Assert.Contains("malformed", Assert.Single(Errors));
+        Assert.Equal(damaged, File.ReadAllBytes(SharedTable));
     }
 
     [Fact]

@@ -73,6 +73,9 @@ public class ConfigTests : FolderFixture
         { GoodConfig.Replace("\"url\"", "\"urls\""), "config.txt", "\"url\"" },
         { GoodConfig.Replace("\"httpServer\": {", "\"httpServer\": \"http://x\", \"unused\": {"), "config.txt", "\"httpServer\"" },
         { GoodConfig.Replace("\"env\": \"test\"", "\"env\": { \"a\": 1 }"), "config.txt", "\"env\"" },
+        // An escape that names half a character: no string can hold it.
+        { File.ReadAllText(Defects.PathOf("config/lone-surrogate.txt")), "config.txt", "key \"env\" is not valid text" },
+        { GoodConfig.Replace("\"url\": {", "\"url\": { \"\\udc00\": \"x\","), "config.txt", "a key in \"url\" is not valid text" },
     };
 
     [Theory]
@@ -100,6 +103,7 @@ public class ConfigTests : FolderFixture
         { GoodChannel.Replace("\"appId\"", "\"id\""), "\"wechat\".\"appId\"" },
         { GoodChannel.Replace("{ \"appKey\": 42 }", "\"k\""), "\"baidu\"" },
         { GoodChannel.Replace("\"appUrl\": \"http://127.0.0.1:1/store\",", "\"version\": \"v\","), "\"appUrl\"" },
+        { File.ReadAllText(Defects.PathOf("channel/lone-surrogate.txt")), "key \"wechat\".\"appId\" is not valid text" },
     };
 
     [Theory]

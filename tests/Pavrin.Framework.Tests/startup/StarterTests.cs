@@ -161,6 +161,18 @@ public sealed class StarterTests : FolderFixture
     }
 
     [Fact]
+    public void Starting_removes_what_an_interrupted_save_or_unpack_left_in_the_data_folder()
+    {
+        var save = Touch(AppFolders.Data + "/.savefile-0123456789ab.tmp", "half a save");
+        var unpack = Touch(FileConfig.LocalShareResPath + "/ui/.unzip-0123456789ab.tmp", "half a bundle");
+
+        MakeStarter();
+
+        Assert.False(File.Exists(save));
+        Assert.False(File.Exists(unpack));
+    }
+
+    [Fact]
     public void A_second_starter_is_refused_with_the_singleton_message()
     {
         MakeStarter();

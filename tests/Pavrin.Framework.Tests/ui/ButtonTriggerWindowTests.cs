@@ -7,6 +7,7 @@ namespace Pavrin.Framework.Tests.ui;
 
 /// <summary>A button pressed with the (simulated) mouse in a real window grows on screen by the trigger's
 /// press animation and shrinks back on release; read back from screenshots.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ButtonTriggerWindowTests : UIFixture
 {
     [Fact]

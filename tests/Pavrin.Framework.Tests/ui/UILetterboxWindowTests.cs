@@ -8,6 +8,7 @@ namespace Pavrin.Framework.Tests.ui;
 /// <summary>The letterbox as drawn in a real window, read back from screenshots. Under a display (the suite
 /// runs under xvfb-run) the window opens in this process; without one the test runs itself again in a child
 /// process on a virtual screen. With PAVRIN_SHOT_DIR set the screenshots are kept there.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class UILetterboxWindowTests : UIFixture
 {
     [Fact]

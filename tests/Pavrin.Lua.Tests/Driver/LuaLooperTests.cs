@@ -4,10 +4,11 @@ namespace Pavrin.Lua.Tests.Driver;
 
 public sealed class LuaLooperTests : LuaFixture
 {
-    readonly EngineLoop _loop = new(new ManualClock(1 / 30.0));
+    readonly EngineLoop _loop;
 
     public LuaLooperTests()
     {
+        _loop = new(new ManualClock(1 / 30.0));
         var go = new SceneObject("lua");
         go.AddComponent<LuaLooper>().luaState = Lua;
     }

@@ -12,7 +12,8 @@ public class Calculator
 
     public Calculator(double start) : this() => Value = start;
 
-    public static int Created;
+    // Per thread: a test's Lua state runs on its thread, so tests running side by side count apart.
+    [ThreadStatic] public static int Created;
 
     public static string Mode { get; set; } = "normal";
 

@@ -2,6 +2,7 @@ using Pavrin.Lua.Native;
 
 namespace Pavrin.Lua.Tests.Native;
 
+[Collection(ProcessSettingsCollection.Name)]
 public sealed class LuaLibraryTests
 {
     [Fact]

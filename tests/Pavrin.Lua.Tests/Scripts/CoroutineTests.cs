@@ -4,10 +4,11 @@ namespace Pavrin.Lua.Tests.Scripts;
 
 public sealed class CoroutineTests : LuaFixture
 {
-    readonly EngineLoop _loop = new(new ManualClock(1 / 30.0));
+    readonly EngineLoop _loop;
 
     public CoroutineTests()
     {
+        _loop = new(new ManualClock(1 / 30.0));
         new SceneObject("lua").AddComponent<LuaLooper>().luaState = Lua;
         Lua.DoStringOrThrow("marks = {} function mark(s) marks[#marks + 1] = s .. '@' .. Engine.Time.frameCount end");
     }

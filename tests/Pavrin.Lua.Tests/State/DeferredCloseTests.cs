@@ -6,11 +6,12 @@ namespace Pavrin.Lua.Tests.State;
 /// call to return, and calls into the closing state are refused.</summary>
 public sealed class DeferredCloseTests : LuaFixture
 {
-    readonly EngineLoop _loop = new(new ManualClock(1 / 30.0));
+    readonly EngineLoop _loop;
     readonly List<string> _inside = new();
 
     public DeferredCloseTests()
     {
+        _loop = new(new ManualClock(1 / 30.0));
         Lua["closeState"] = new Action(() =>
         {
             Lua.Dispose();

@@ -6,9 +6,13 @@ namespace Pavrin.Lua.Tests.State;
 /// raised it, and each one is counted once as a script error.</summary>
 public sealed class ScriptErrorTests : LuaFixture
 {
-    readonly EngineLoop _loop = new(new ManualClock(1 / 30.0));
+    readonly EngineLoop _loop;
 
-    public ScriptErrorTests() => new SceneObject("lua").AddComponent<LuaLooper>().luaState = Lua;
+    public ScriptErrorTests()
+    {
+        _loop = new(new ManualClock(1 / 30.0));
+        new SceneObject("lua").AddComponent<LuaLooper>().luaState = Lua;
+    }
 
     // The erring line is line 2 of the chunk "probe.lua" in every case.
     const string Helper = "local function helper(t)\n  return t.field.value\nend\n";

@@ -21,14 +21,7 @@ public sealed class ExitCodeTests : IDisposable
     /// <summary>A copy of the demo app with its Main.lua replaced (or removed, for null).</summary>
     string App(string? main)
     {
-        var from = Path.Combine(AppContext.BaseDirectory, "demo");
-        var to = Path.Combine(_root, "app");
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var to = DemoApp.Copy(Path.Combine(_root, "app"));
         var mainFile = Path.Combine(to, "engine", "Resources", "64", "Lua", "Main.lua");
         if (main == null) File.Delete(mainFile);
         else File.WriteAllText(mainFile, main);
@@ -36,19 +29,22 @@ public sealed class ExitCodeTests : IDisposable
     }
 
     PlayerProcess.Result RunHeadless(string app, params string[] more) =>
-        PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "5", "--dt", "0.0333", "--data", Data, .. more]);
+        PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", Frames, "--dt", "0.0333", "--data", Data, .. more]);
+
+    // Enough frames for the whole startup sequence (its loading-screen and animation waits) and a little of the app.
+    const string Frames = "400";
 
     [Fact]
     public void Row_0_a_run_that_ends_after_its_frames_exits_0_with_information_on_stdout_only()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "5", "--dt", "0.0333", "--data", Data]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", Frames, "--dt", "0.0333", "--data", Data]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.All(Lines(r.stdout), l => Assert.StartsWith("[info] ", l));
         Assert.DoesNotContain("[info]", r.stderr);
         Assert.DoesNotContain("[error]", r.stderr);
         var lines = Lines(r.stdout);
-        Assert.True(lines.IndexOf("[info] demo OnApplicationQuit") < lines.FindIndex(l => l.StartsWith("[info] run ended after 5 frames")), r.stdout);
+        Assert.True(lines.IndexOf("[info] demo OnApplicationQuit") < lines.FindIndex(l => l.StartsWith("[info] run ended after " + Frames + " frames")), r.stdout);
         // The end of the run saves the preferences (nothing else in the demo writes them).
         Assert.True(File.Exists(Path.Combine(Data, "preferences.json")));
     }
@@ -77,7 +73,9 @@ public sealed class ExitCodeTests : IDisposable
         // The log's own error line comes first, once, and nothing after it contradicts it.
         Assert.Single(errors, l => l.StartsWith("[error] "));
         Assert.Contains("[error] " + reason, errors);
-        Assert.Equal(errors.Count, errors.Distinct().Count());
+        // No line is said twice (the lines that begin entries: the warnings quote files over several lines).
+        var entries = errors.Where(l => l.StartsWith('[') || l.StartsWith("pavrin:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(entries.Count, entries.Distinct().Count());
         if (reason.Contains("attempt to index") || reason.Contains("refuses"))
             Assert.Contains("stack traceback:", r.stderr);
         if (reason.Contains("attempt to index")) Assert.Contains("Main.lua:1: in function 'deeper'", r.stderr);
@@ -112,7 +110,7 @@ public sealed class ExitCodeTests : IDisposable
     [Fact]
     public void Row_1_strict_passes_a_run_without_script_errors()
     {
-        var r = PlayerProcess.Run(["run", "--headless", "--frames", "5", "--dt", "0.0333", "--data", Data, "--strict"]);
+        var r = PlayerProcess.Run(["run", "--headless", "--frames", Frames, "--dt", "0.0333", "--data", Data, "--strict"]);
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
     }
 
@@ -158,7 +156,7 @@ public sealed class ExitCodeTests : IDisposable
     {
         // No --frames: the run goes on until it is stopped.
         using var run = PlayerProcess.Start(["run", "--headless", "--data", Data]);
-        run.WaitForLine("[info] demo Main: loading at 0");
+        run.WaitForLine("[info] demo home shown");
 
         run.Signal(signal);
         var r = run.WaitForExit();

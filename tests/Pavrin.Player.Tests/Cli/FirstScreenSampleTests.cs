@@ -7,61 +7,44 @@ namespace Pavrin.Player.Tests.Cli;
 /// outcome); run in a window it shows its screen from the bundle.</summary>
 public sealed class FirstScreenSampleTests : IDisposable
 {
-    readonly string _root = Directory.CreateTempSubdirectory("pavrin-first-screen-").FullName;
+    readonly SampleBuild _sample = new("first-screen-src");
 
-    public void Dispose() => Directory.Delete(_root, true);
-
-    static string Sample()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pavrin.slnx"))) return Path.Combine(dir.FullName, "samples", "first-screen-src");
-        throw new InvalidOperationException("no Pavrin.slnx above " + AppContext.BaseDirectory);
-    }
-
-    string Build()
-    {
-        var app = Path.Combine(_root, "app");
-        var build = PlayerProcess.Run(["build", Sample(), app]);
-        Assert.True(build.exitCode == 0, build.stderr + build.stdout);
-        return app;
-    }
-
-    static string[] Lines(string text) => text.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+    public void Dispose() => _sample.Dispose();
 
     [Fact]
     public void The_sample_passes_its_own_headless_test_with_simulated_clicks_and_logs_no_error()
     {
-        var app = Build();
+        var app = _sample.Build();
 
+        // --strict: a script error anywhere in the run fails it, as in an app's own CI.
         var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "240", "--dt", "0.0333",
-            "--data", Path.Combine(_root, "data")]);
+            "--data", _sample.data, "--strict"]);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = Lines(r.stdout).Concat(Lines(r.stderr)).ToArray();
+        var lines = SampleBuild.CleanLines(r);
         Assert.Contains("[info] first-screen test: pass", lines);
         Assert.Equal(["[info] first-screen: stars 1", "[info] first-screen: stars 2"],
             lines.Where(l => l.StartsWith("[info] first-screen: stars", StringComparison.Ordinal)));
-        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("[exception]", StringComparison.Ordinal));
     }
 
     [Fact]
     public void In_a_window_the_screen_from_the_bundle_shows_its_star_and_its_play_button()
     {
-        var app = Build();
-        var shot = Path.Combine(_root, "screen.png");
+        var app = _sample.Build();
+        var shot = Path.Combine(_sample.root, "screen.png");
 
         var r = PlayerProcess.Run(["run", "--app", app, "--frames", "302", "--dt", "0.0333", "--size", "1280x720",
-            "--data", Path.Combine(_root, "data"), "--screenshot", shot + "@300"], needsDisplay: true);
+            "--data", _sample.data, "--screenshot", shot + "@300"], needsDisplay: true);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var image = new Texture2D(2, 2);
-        Assert.True(image.LoadImage(File.ReadAllBytes(shot)));
         // Points counted from the top of the window (the screenshot's first row): the background, the star's
         // centre, the button's face.
-        AssertColour(image, 100, 400, 0.16f, 0.22f, 0.42f);
-        AssertColour(image, 640, 330, 1f, 0.81f, 0.16f);
-        AssertColour(image, 520, 590, 0.3f, 0.78f, 0.4f);
-        EngineObject.DestroyImmediate(image);
+        SampleBuild.WithScreenshot(shot, image =>
+        {
+            AssertColour(image, 100, 400, 0.16f, 0.22f, 0.42f);
+            AssertColour(image, 640, 330, 1f, 0.81f, 0.16f);
+            AssertColour(image, 520, 590, 0.3f, 0.78f, 0.4f);
+        });
     }
 
     static void AssertColour(Texture2D image, int x, int yFromTop, float r, float g, float b)

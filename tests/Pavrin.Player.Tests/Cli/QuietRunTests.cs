@@ -11,7 +11,8 @@ public sealed class QuietRunTests : IDisposable
     [Fact]
     public void A_window_run_on_the_real_clock_says_nothing_of_missing_devices_or_tables()
     {
-        var r = PlayerProcess.Run(["run", "--frames", "10", "--data", Path.Combine(_dir, "data")], needsDisplay: true);
+        // The real clock at 30 frames a second: the startup's own waits take some 200 frames before Main runs.
+        var r = PlayerProcess.Run(["run", "--frames", "260", "--data", Path.Combine(_dir, "data")], needsDisplay: true);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         var output = r.stdout + r.stderr;

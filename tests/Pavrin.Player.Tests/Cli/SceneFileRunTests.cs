@@ -28,6 +28,8 @@ public sealed class SceneFileRunTests : IDisposable
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
         Assert.DoesNotContain("is not resolved", r.stdout);
+        // Decoding the picture needs an engine context of its own in this test process.
+        using var context = EngineContext.Open();
         var image = new Texture2D(1, 1);
         Assert.True(image.LoadImage(File.ReadAllBytes(shot)), "no screenshot");
         // The splash picture fills the 720 px height: sky at the top, the sun upper right, hills below.

@@ -76,14 +76,7 @@ public sealed class UpdateResumeRunTests : System.IDisposable
     /// <summary>A copy of the demo whose configuration points at this server.</summary>
     string App()
     {
-        var from = Path.Combine(AppContext.BaseDirectory, "demo");
-        var to = Path.Combine(_root, "app");
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var to = DemoApp.Copy(Path.Combine(_root, "app"));
         // Headless, nobody clicks: without the dialogs' bundle the one-button dialog's template does not load,
         // which counts as confirmed, so the forced update runs on its own.
         File.Delete(Path.Combine(to, "package", "Res", "pavrin", "dialogs.ab"));

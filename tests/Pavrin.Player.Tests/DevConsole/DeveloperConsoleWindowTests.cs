@@ -5,6 +5,7 @@ namespace Pavrin.Player.Tests.DevConsole;
 
 /// <summary>The console drawn in a real window (under xvfb-run when there is no display), read back from a
 /// screenshot.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DeveloperConsoleWindowTests : EngineFixture
 {
     const int Width = 640, Height = 360;

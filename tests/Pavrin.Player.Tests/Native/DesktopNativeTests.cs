@@ -8,7 +8,6 @@ public sealed class DesktopNativeTests : EngineFixture
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "pavrin-native-" + Guid.NewGuid().ToString("N"));
     readonly RecordingProcessStarter _launched = new();
-    readonly INativeBridge _before = NativeBridge.current;
     readonly NativeBridge _bridge;
 
     public DesktopNativeTests()
@@ -20,8 +19,6 @@ public sealed class DesktopNativeTests : EngineFixture
 
     public override void Dispose()
     {
-        NativeBridge.current = _before;
-        Window.SetHeadlessSize(1280, 720);
         base.Dispose();
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }

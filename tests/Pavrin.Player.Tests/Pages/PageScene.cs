@@ -14,7 +14,6 @@ public abstract class PageScene : EngineFixture
     protected readonly NativeBridge bridge;
     /// <summary>Messages received by the app, as "type" or "type:payload".</summary>
     protected readonly List<string> received = new();
-    readonly INativeBridge _before = NativeBridge.current;
 
     protected PageScene()
     {
@@ -52,9 +51,7 @@ public abstract class PageScene : EngineFixture
 
     public override void Dispose()
     {
-        NativeBridge.current = _before;
         base.Dispose();
-        Window.SetHeadlessSize(1280, 720);
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }

@@ -7,6 +7,7 @@ namespace Pavrin.Player.Tests.Pages;
 
 /// <summary>The privacy page in a real window, read back from screenshots. Under a display the window opens in
 /// this process; without one the test runs itself again in a child process on a virtual screen.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class PrivacyPageWindowTests : PageScene
 {
     // 1024 × 576 scales the page's 1280 × 720 layout by 0.8: the panel (900 × 600) spans x 152..872 and

@@ -32,6 +32,8 @@ public sealed class StartupEndToEndTests : IDisposable
 
     static readonly string LoadingTemplate = Path.Combine(DemoApp.Source, "Assets/Pavrin/Res/Open/Open.prefab");
 
+    // Decoding the screenshots needs an engine context in this test process.
+    readonly EngineContext _context = EngineContext.Open();
     readonly string _root = Directory.CreateTempSubdirectory("pavrin-e2e-").FullName;
     readonly UpdateServer _server = new();
     readonly PrivateDisplay _display = PrivateDisplay.Start();
@@ -47,6 +49,7 @@ public sealed class StartupEndToEndTests : IDisposable
         _display.Dispose();
         _server.Dispose();
         Directory.Delete(_root, true);
+        _context.Dispose();
     }
 
     // The archives: scripts and files for the versioned data folder. The demo greets with DemoNews.lua

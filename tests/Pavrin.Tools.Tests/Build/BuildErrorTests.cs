@@ -32,6 +32,15 @@ public sealed class BuildErrorTests : SourceTreeFixture
             "version.txt: \"resVersions\" item 0: required key \"md5\" is missing"),
         ["resource version too large"] = (t => t.Write("version.txt", """{"version":"1.0.0","resUrl":"u","resVersions":[{"version":"1","url":"a","md5":"m","size":4294967296}]}"""),
             "version.txt: \"resVersions\" item 0: key \"size\" must be an integer that fits 32 bits"),
+        ["resource version size a string"] = (t => t.Defect("version/size-string.txt", "version.txt"), "version.txt: \"resVersions\" item 0: key \"size\" must be an integer that fits 32 bits"),
+        ["resource version size true"] = (t => t.Defect("version/size-true.txt", "version.txt"), "version.txt: \"resVersions\" item 0: key \"size\" must be an integer that fits 32 bits"),
+        ["resource version size null"] = (t => t.Defect("version/size-null.txt", "version.txt"), "version.txt: \"resVersions\" item 0: key \"size\" must be an integer that fits 32 bits"),
+        ["version with a byte that is not UTF-8"] = (t => t.Defect("version/non-utf8.txt", "version.txt"), "version.txt: key \"resUrl\" is not valid text"),
+        ["version with a lone surrogate"] = (t => t.Defect("version/lone-surrogate.txt", "version.txt"), "version.txt: key \"resVersions\"[0].\"url\" is not valid text"),
+        ["version with a line break"] = (t => t.Defect("version/trailing-newline.txt", "version.txt"),
+            "version.txt: key \"version\" must be three decimal numbers joined by dots, such as \"1.0.0\""),
+        ["config with a lone surrogate"] = (t => t.Defect("config/lone-surrogate.txt", "config.txt"), "config.txt: key \"env\" is not valid text"),
+        ["channel with a lone surrogate"] = (t => t.Defect("channel/lone-surrogate.txt", "channel.txt"), "channel.txt: key \"wechat\".\"appId\" is not valid text"),
 
         // Bundle maps.
         ["map not JSON"] = (t => t.Write("bundles.json", "{\"a.ab\": [}"), "bundles.json: not valid JSON ("),
@@ -187,6 +196,9 @@ public sealed class BuildErrorTests : SourceTreeFixture
     }
 
     BuildErrorTests WithPng(string relative) => WriteBytes(relative, Png());
+
+    /// <summary>One of the kept damaged inputs as the tree's file.</summary>
+    BuildErrorTests Defect(string defect, string relative) => WriteBytes(relative, Defects.Read(defect));
 
     BuildErrorTests WithTemplate(string relative, params string[] references)
     {

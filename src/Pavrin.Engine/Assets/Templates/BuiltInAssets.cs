@@ -9,7 +9,13 @@ namespace Engine;
 /// </summary>
 internal static class BuiltInAssets
 {
-    static readonly Dictionary<string, EngineObject> Loaded = new(StringComparer.Ordinal);
+    static Dictionary<string, EngineObject> Loaded => EngineContext.current.builtIns.loaded;
+
+    /// <summary>The built-in assets made so far in one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);
+    }
 
     static readonly (string ending, AssetKind kind)[] Kinds =
     [

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Engine;
 
@@ -15,6 +16,7 @@ internal static class MaterialDescription
     {
         try
         {
+            if (!Utf8.IsValid(data.bytes)) return Fail(assetPath, "the bytes are not UTF-8 text");
             using var doc = JsonDocument.Parse(data.bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shader", out var shader) || shader.ValueKind != JsonValueKind.String)

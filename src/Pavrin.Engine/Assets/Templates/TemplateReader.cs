@@ -7,6 +7,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Engine;
 
@@ -14,8 +15,10 @@ internal sealed partial class TemplateReader
 {
     static readonly JsonDocumentOptions Options = new() { MaxDepth = 512, CommentHandling = JsonCommentHandling.Skip };
 
-    /// <summary>The (type, member) pairs already warned about, so each is told once per run.</summary>
-    static readonly ConcurrentDictionary<(Type, string), byte> Warned = new();
+    /// <summary>The (type, member) pairs already warned about in a run, so each is told once per run.</summary>
+    sealed class WarnedFields : ConcurrentDictionary<(Type, string), byte> { }
+
+    static WarnedFields Warned => EngineContext.current.Service<WarnedFields>();
 
     readonly string _label;
     readonly ObjectTemplate? _template;
@@ -46,6 +49,9 @@ internal sealed partial class TemplateReader
     {
         try
         {
+            // The parser leaves strings unchecked until they are read, and reading a damaged one throws
+            // an error of its own; checked here, every damaged document fails the same way.
+            if (!Utf8.IsValid(bytes)) throw new Fault("the bytes are not UTF-8 text");
             using var doc = JsonDocument.Parse(bytes, Options);
             var top = doc.RootElement;
             if (_scene)
