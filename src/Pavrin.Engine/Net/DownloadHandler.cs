@@ -32,6 +32,16 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>A piece of the body (worker thread).</summary>
     internal abstract void Receive(ReadOnlySpan<byte> chunk);
 
+    /// <summary>Room where the next piece of the body may be read straight into (worker thread), so it
+    /// is not read into a slice and copied; empty when the receiver has none ready, and the piece then
+    /// comes through <see cref="Receive"/>. Whatever is read there is announced with
+    /// <see cref="Received"/> before anything else is asked of the receiver.</summary>
+    internal virtual Memory<byte> ReceiveSpace() => default;
+
+    /// <summary>The first <paramref name="count"/> bytes of the last <see cref="ReceiveSpace"/> now hold
+    /// the next piece of the body (worker thread).</summary>
+    internal virtual void Received(int count) => throw new InvalidOperationException("this receiver offers no room to read into");
+
     /// <summary>The body ended (worker thread): <paramref name="success"/> when all of it arrived with a
     /// status below 400. Returns what went wrong processing it, or null.</summary>
     private protected abstract string? OnFinish(bool success);

@@ -38,10 +38,15 @@ public sealed partial class WebRequest
         var buffer = ArrayPool<byte>.Shared.Rent(ReadSlice);
         try
         {
-            int n;
-            while ((n = await body.ReadAsync(buffer.AsMemory(0, ReadSlice), token).ConfigureAwait(false)) > 0)
+            while (true)
             {
-                _download?.Receive(buffer.AsSpan(0, n));
+                // Straight into the receiver's own buffer when it has room (a body of known length
+                // lands in its final array); through the slice otherwise.
+                var room = _download?.ReceiveSpace() ?? default;
+                var n = await body.ReadAsync(room.IsEmpty ? buffer.AsMemory(0, ReadSlice) : room, token).ConfigureAwait(false);
+                if (n == 0) break;
+                if (!room.IsEmpty) _download!.Received(n);
+                else _download?.Receive(buffer.AsSpan(0, n));
                 CountDownload(n);
             }
         }

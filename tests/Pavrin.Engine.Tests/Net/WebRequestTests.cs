@@ -120,6 +120,33 @@ public sealed class WebRequestTests : EngineFixture
         Assert.Empty(r.downloadHandler!.data!);
     }
 
+    [Theory]
+    [InlineData(300_000, true)] // known length: one array of that size from the start
+    [InlineData(300_000, false)] // no length: the buffer grows as the bytes come
+    [InlineData((64 << 20) + 12_345, true)] // known length past the first allocation: grown once, to it
+    public void A_body_sent_in_pieces_arrives_whole_and_exactly_as_long(int size, bool withLength)
+    {
+        var body = Payload(size);
+        _server.Map("/pieces", async (_, s, stop) =>
+        {
+            var head = "HTTP/1.1 200 OK\r\n" + (withLength ? "Content-Length: " + size + "\r\n" : "") + "Connection: close\r\n\r\n";
+            await s.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
+            // Odd piece sizes, so reads end anywhere against the buffer's edges.
+            for (var at = 0; at < size; at += 77_777)
+            {
+                await s.WriteAsync(body.AsMemory(at, Math.Min(77_777, size - at)), stop);
+                await s.FlushAsync(stop);
+            }
+        });
+        using var r = Run(WebRequest.Get(_server.Url("/pieces")));
+
+        Assert.Null(r.error);
+        Assert.Equal(size, r.downloadHandler!.data!.Length);
+        Assert.True(body.AsSpan().SequenceEqual(r.downloadHandler.data), "the bytes differ");
+        Assert.Equal((ulong)size, r.downloadedBytes);
+        Assert.Equal(1f, r.downloadProgress);
+    }
+
     [Fact]
     public void A_body_cut_short_of_its_length_is_an_error()
     {
