@@ -5,8 +5,9 @@
 local Home = "Assets/Demo/Home/Home.prefab"
 local Chime = "Assets/Pavrin/Res/Audio/Common/m-count-0001.mp3"
 local ViewLayer = 2
+local Lesson = require("Lesson")
 
-local Demo = { played = 0 }
+local Demo = { played = 0, lessons = 0 }
 
 local function Failed(resource)
     return resource.error ~= nil and resource.error ~= ""
@@ -24,6 +25,20 @@ function Demo:OnPlay()
     self.played = self.played + 1
     Framework.AudioManager.instance:PlaySound(Chime, false)
     print("demo play: " .. self.played)
+end
+
+-- The Start button: the home screen steps aside for a lesson and comes back when it closes.
+function Demo:OnStart()
+    if self.lesson ~= nil then return end
+    self.home:SetActive(false)
+    self.lesson = Lesson.Open(Demo.OnLessonClosed, self)
+end
+
+function Demo:OnLessonClosed()
+    self.lesson = nil
+    self.lessons = self.lessons + 1
+    self.home:SetActive(true)
+    print("demo home again")
 end
 
 -- Drops the loading screen and its handle; the next collection frees the template and its bundle.
@@ -55,6 +70,8 @@ function Demo:ShowHome(resource)
         print("demo greeting: " .. greeting)
     end
     Framework.ClickTrigger.Get(home.transform:Find("Card/Btn_Play")):AddClickListener(Demo.OnPlay, self, nil)
+    self.startButton = home.transform:Find("Card/Btn_Start")
+    Framework.ClickTrigger.Get(self.startButton):AddClickListener(Demo.OnStart, self, nil)
     self.home = home
     self:ReleaseLoading()
     print("demo home shown")
@@ -76,6 +93,10 @@ function Main(loading, loadingResource, loadingPercent)
     Framework.ResManager.instance:Load(Home, Framework.ResStorageType.Local, function(resource)
         Demo:ShowHome(resource)
     end)
+    -- Headless runs (CI) take the lesson through with simulated taps.
+    if Engine.Application.isHeadless then
+        require("LessonTest").Run(Demo)
+    end
 end
 
 function OnApplicationQuit()
