@@ -67,8 +67,9 @@ public sealed class InterruptedSaveTests : FolderFixture
         child.Kill();
         child.WaitForExit();
 
-        // The round reported saved, or the one after it when the kill came after its rename.
-        Assert.InRange(WholeRound(folder, growing: false), last, last + 1);
+        // The round reported saved or a later one: the child goes on saving while its lines are read, and the
+        // kill lands at any moment of a later round. Whichever it is, it is whole.
+        Assert.True(WholeRound(folder, growing: false) >= last);
         AssertPreferencesWhole(folder);
         LeftoverFiles.Remove(folder);
         Assert.Empty(TempFiles(folder));
