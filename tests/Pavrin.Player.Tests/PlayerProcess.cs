@@ -97,6 +97,9 @@ internal static class PlayerProcess
             });
         }
 
+        /// <summary>The process id the caller started.</summary>
+        public int Id => _process.Id;
+
         /// <summary>Waits until a line of standard output equals <paramref name="line"/>.</summary>
         public void WaitForLine(string line, int timeoutSeconds = 60)
         {

@@ -13,8 +13,8 @@ namespace Pavrin.Lua.Native;
 /// <summary>Re-executes the process once with LuaJIT in LD_PRELOAD (Linux; see the file comment).</summary>
 public static partial class LuaPreload
 {
-    /// <summary>Set in the re-executed process to the LD_PRELOAD it had before (empty when none); it stops a
-    /// second re-exec and lets <see cref="Ensure"/> give child processes the original value back.</summary>
+    /// <summary>Set in the re-executed process: "1", or "1:" and the LD_PRELOAD it had before. It stops a second
+    /// re-exec and lets <see cref="Ensure"/> give child processes the original value back.</summary>
     public const string GuardVariable = "PAVRIN_LUAJIT_PRELOADED";
 
     /// <summary>The environment variable that turns the re-exec off when set to "0".</summary>
@@ -31,7 +31,8 @@ public static partial class LuaPreload
         if (guard != null)
         {
             // Child processes get the LD_PRELOAD the user had; the library stays mapped in this one.
-            Environment.SetEnvironmentVariable("LD_PRELOAD", guard.Length == 0 ? null : guard);
+            var colon = guard.IndexOf(':', StringComparison.Ordinal);
+            Environment.SetEnvironmentVariable("LD_PRELOAD", colon < 0 ? null : guard[(colon + 1)..]);
             Environment.SetEnvironmentVariable(GuardVariable, null);
             return;
         }
@@ -50,7 +51,7 @@ public static partial class LuaPreload
                 else if (!StartsWith(entry, GuardVariable + "=")) env.Add(entry);
             }
             env.Add(Encoding.UTF8.GetBytes("LD_PRELOAD=" + path + (string.IsNullOrEmpty(preload) ? "" : " " + preload)));
-            env.Add(Encoding.UTF8.GetBytes(GuardVariable + "=" + (preload ?? "")));
+            env.Add(Encoding.UTF8.GetBytes(GuardVariable + "=1" + (string.IsNullOrEmpty(preload) ? "" : ":" + preload)));
             Exec(argv, env);
         }
         catch (IOException) { }
