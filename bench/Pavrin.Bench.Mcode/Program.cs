@@ -14,9 +14,12 @@ var held = new List<byte[]>();
 for (var i = 0; i < holdMiB; i++) held.Add(GC.AllocateUninitializedArray<byte>(1 << 20));
 using var context = EngineContext.Open();
 Log.ConsoleLevel = LogType.Exception;
+var errors = new List<string>();
+Log.messageReceived += (text, _, type) => { if (type >= LogType.Error) errors.Add(text); };
 using var lua = new LuaState();
 Console.WriteLine((lua.JitEnabled ? "jit ok" : "jit failed") + (late ? " late" : " preload") +
                   $" held={held.Count}MiB window-reserved={ReservedShare():P0}");
+foreach (var e in errors) Console.WriteLine("  " + e[..Math.Min(e.Length, 140)]);
 return lua.JitEnabled ? 0 : 1;
 
 // The share of [lib - 1 GB, lib + 1 GB] covered by mappings without access rights (reservations).
