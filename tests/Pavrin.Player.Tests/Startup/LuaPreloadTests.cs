@@ -13,7 +13,9 @@ public sealed class LuaPreloadTests : IDisposable
     [Fact]
     public void TheRunGoesOnInTheStartedProcessWithLuaJitPreloadedAndAWorkingJit()
     {
-        using var run = PlayerProcess.Start(["run", "--headless", "--data", _data]);
+        // Started as a user starts it: the test scripts preload LuaJIT into the test host, not into the player.
+        using var run = PlayerProcess.Start(["run", "--headless", "--data", _data],
+            environment: new Dictionary<string, string?> { ["LD_PRELOAD"] = null });
         run.WaitForLine("[info] demo home shown");
         // The environment the kernel shows is the one of the last execve of this very process id.
         var env = File.ReadAllText($"/proc/{run.Id}/environ").Split('\0');
