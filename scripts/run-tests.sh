@@ -6,6 +6,10 @@
 # these spend seconds waiting on the wall clock for servers.
 set -uo pipefail
 cd "$(dirname "$0")/.."
+# LuaJIT mapped at process start, as the player does for itself: opened late, next to the runtime's
+# reservations, about one state in fifty finds no room for its machine code (docs/engine.md).
+luajit=${PAVRIN_LUAJIT:-/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2}
+if [ -e "$luajit" ]; then export LD_PRELOAD="$luajit${LD_PRELOAD:+ $LD_PRELOAD}"; fi
 if [ $# -gt 0 ]; then exec dotnet test Pavrin.slnx --no-build -v quiet -nologo "$@"; fi
 apart=Pavrin.Framework.Tests.Http.NetworkWallClockTests.
 # The built assembly itself: the critical path of the run does without a project evaluation.

@@ -15,6 +15,7 @@ using Pavrin.Bench.Lua;
 
 if (args is ["--case", "pavrin"])
 {
+    Pavrin.Lua.Native.LuaPreload.Ensure(); // as the player: LuaJIT mapped at start, so its JIT finds room
     foreach (var (metric, ns) in PavrinCase.Run())
         Console.WriteLine(metric + "\t" + ns.ToString("F2", CultureInfo.InvariantCulture));
     return 0;

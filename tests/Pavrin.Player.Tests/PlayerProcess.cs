@@ -34,11 +34,12 @@ internal static class PlayerProcess
 
     /// <summary>Starts `pavrin` headless (no xvfb-run in between, so that <see cref="Running.Signal"/> reaches
     /// pavrin itself) and reads its output as it comes.</summary>
-    public static Running Start(IEnumerable<string> args, bool agreedToPrivacy = true)
+    public static Running Start(IEnumerable<string> args, bool agreedToPrivacy = true,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var list = args.ToList();
         if (agreedToPrivacy) PrivacyAgreement.GiveTo(list);
-        var psi = StartInfo(list, needsDisplay: false, environment: null);
+        var psi = StartInfo(list, needsDisplay: false, environment);
         // A test host started where SIGINT is ignored (a background job of a script) hands that on to its
         // children, and pavrin rightly keeps an ignored signal ignored: perl puts the default back, then execs.
         if (IgnoresInterrupt())
@@ -96,6 +97,9 @@ internal static class PlayerProcess
                 _lines.CompleteAdding();
             });
         }
+
+        /// <summary>The process id the caller started.</summary>
+        public int Id => _process.Id;
 
         /// <summary>Waits until a line of standard output equals <paramref name="line"/>.</summary>
         public void WaitForLine(string line, int timeoutSeconds = 60)

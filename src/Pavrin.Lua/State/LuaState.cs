@@ -3,7 +3,9 @@
 // finalisers. Depends on Native and on the engine's Log. It does not decide which classes are bound
 // (Binding does) nor drive frames (Driver does).
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Engine;
 using Pavrin.Lua.Native;
 using static Pavrin.Lua.Native.LuaApi;
@@ -31,7 +33,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>Creates a state: opens LuaJIT (see <see cref="LuaLibrary"/>), the standard libraries and the
     /// layer's plumbing, installs <paramref name="loader"/> for <c>require</c> and <see cref="DoFile"/>, and
-    /// checks that the JIT compiler is on (a warning is logged when it is not).</summary>
+    /// checks that the JIT compiler compiles a trace (an error is logged when it does not).</summary>
     /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
     public LuaState(ILuaFileLoader? loader = null)
     {
@@ -204,24 +206,50 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
-    void CheckJit()
+    // A hot loop run once at start: the first trace makes LuaJIT allocate its machine-code area, so a
+    // failed allocation (no free address within jump range of the library) shows here as a trace that
+    // aborts, which jit.status() does not tell. Returns the traces compiled and the first abort's code.
+    const string JitProbe = """
+        local jit = jit
+        if type(jit) ~= "table" or not jit.status() then return -1 end
+        local stopped, aborted = 0, nil
+        local function onTrace(what, _, _, _, code)
+          if what == "stop" then stopped = stopped + 1
+          elseif what == "abort" and aborted == nil then aborted = code end
+        end
+        jit.attach(onTrace, "trace")
+        pcall(function()
+          local x = 0
+          for i = 1, 1000 do x = x + i end
+          return x
+        end)
+        jit.attach(onTrace)
+        return stopped, aborted
+        """;
+
+    internal void CheckJit()
     {
         var top = lua_gettop(L);
-        RawGetField(L, LUA_GLOBALSINDEX, "jit");
-        var on = false;
-        if (lua_type(L, -1) == LUA_TTABLE)
+        double stopped = -1;
+        string? abort = null;
+        if (LoadChunk(Encoding.UTF8.GetBytes(JitProbe), "=jit probe", out _) && PCall(0, 2) == LUA_OK)
         {
-            RawGetField(L, lua_gettop(L), "status");
-            if (lua_type(L, -1) == LUA_TFUNCTION && PCall(0, 1) == LUA_OK) on = lua_toboolean(L, -1) != 0;
+            stopped = lua_tonumber(L, top + 1);
+            if (lua_type(L, top + 2) == LUA_TNUMBER) abort = ((long)lua_tonumber(L, top + 2)).ToString(CultureInfo.InvariantCulture);
         }
         lua_settop(L, top);
-        JitEnabled = on;
-        if (!on)
-            Log.Warning("LuaJIT's JIT compiler is off in this process: scripts run interpreted and calls are slower. " +
-                        "It fails when no machine-code memory is free near the library; keep System.GC.RegionRange " +
-                        "(or DOTNET_GCRegionRange) set to about 1 GiB.");
+        JitEnabled = stopped > 0;
+        if (JitEnabled) return;
+        var why = stopped < 0
+            ? "the JIT compiler is off"
+            : "the JIT compiler is on but compiled no trace" + (abort == null ? "" : $" (trace abort code {abort})");
+        Log.Error("LuaJIT's JIT compiler does not work in this process: " + why + ", so scripts run interpreted " +
+                  "and calls are slower. The usual cause is that no machine-code memory was free within 2 GB of " +
+                  "the library (\"failed to allocate mcode memory\"): start the player normally (it preloads " +
+                  "LuaJIT) and keep System.GC.RegionRange as shipped.");
     }
 
-    /// <summary>Whether LuaJIT's JIT compiler was on when the state started.</summary>
+    /// <summary>Whether LuaJIT's JIT compiler was on when the state started and compiled the start-up probe's
+    /// trace (an error is logged when it did not).</summary>
     public bool JitEnabled { get; private set; }
 }
