@@ -15,6 +15,14 @@ cd "$(dirname "$0")"
 source scripts/install-deps.sh
 dotnet build src/Pavrin.Player -c Release -v quiet -nologo
 pavrin=(dotnet src/Pavrin.Player/bin/Release/net10.0/pavrin.dll)
+# LuaJIT mapped at process start, as the player would otherwise arrange by re-executing itself once (one more
+# runtime start): its machine code then finds room near it (docs/engine.md, "LuaJIT's machine-code area"). The
+# guard tells the player it is done, and gives its child processes the LD_PRELOAD they would have had.
+luajit=${PAVRIN_LUAJIT:-/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2}
+if [ -e "$luajit" ] && [ -z "${PAVRIN_LUAJIT_PRELOADED:-}" ]; then
+  export PAVRIN_LUAJIT_PRELOADED="1${LD_PRELOAD:+:$LD_PRELOAD}"
+  export LD_PRELOAD="$luajit${LD_PRELOAD:+ $LD_PRELOAD}"
+fi
 
 life=0
 if [ $# -eq 0 ]; then life=1; elif [ "$1" = "--" ]; then life=1; shift; fi

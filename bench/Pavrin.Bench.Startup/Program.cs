@@ -112,6 +112,10 @@ Run Ours(string pavrin)
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
     foreach (var a in new[] { pavrin, "run", "--app", app, "--data", data, "--headless", "--dt", "0.0333", "--frames", "100000" })
         start.ArgumentList.Add(a);
+    // Started as ./run.sh starts it: LuaJIT preloaded by the launcher, so the player does not re-execute itself
+    // to map it early (that costs one more runtime start).
+    start.Environment["LD_PRELOAD"] = Pavrin.Lua.Native.LuaLibrary.Path;
+    start.Environment["PAVRIN_LUAJIT_PRELOADED"] = "1";
     double first = -1, sequence = -1, total = -1, rss = 0;
     var clock = Stopwatch.StartNew();
     using var p = Process.Start(start)!;
