@@ -31,6 +31,33 @@ internal sealed class DialogTemplate
         _onLoaded = OnLoaded;
     }
 
+    /// <summary>The label at <paramref name="path"/> under the dialog, set to <paramref name="text"/>; a null
+    /// <paramref name="text"/> keeps the template's own. Null when the template has no such label.</summary>
+    public static Text? Label(Transform dialog, string path, string? text)
+    {
+        var label = dialog.Find(path)?.sceneObject.GetComponent<Text>();
+        if (label != null && text != null) label.text = text;
+        return label;
+    }
+
+    /// <summary>Runs <paramref name="onClick"/> once when the button at <paramref name="path"/> is clicked while
+    /// the dialog is open, then closes the dialog; a template without that button is logged.</summary>
+    public void OnButton(Transform dialog, string path, Func<Action?> onClick)
+    {
+        var button = dialog.Find(path);
+        if (button == null)
+        {
+            Log.Error(_owner + ": the dialog " + _url + " has no button \"" + path + "\"");
+            return;
+        }
+        ClickTrigger.Get(button).AddClickListener(_ =>
+        {
+            if (_closed) return;
+            onClick()?.Invoke();
+            Close();
+        }, null);
+    }
+
     /// <summary>The instance while the dialog is shown, else null.</summary>
     public SceneObject? sceneObject => EngineObject.IsAlive(_sceneObject) ? _sceneObject : null;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Framework;
 
 namespace ResUpdate;
 
@@ -47,21 +46,10 @@ public sealed class ResUpdateConfirmView
     void OnShown(SceneObject instance)
     {
         var t = instance.transform;
-        _txtContent = t.Find("Dialog/Text")?.sceneObject.GetComponent<Text>();
-        _txtTitle = t.Find("Dialog/Txt_Title")?.sceneObject.GetComponent<Text>();
-        _txtConfirm = t.Find("Dialog/Button/Text")?.sceneObject.GetComponent<Text>();
-        if (_txtContent != null) _txtContent.text = _content;
-        if (_txtTitle != null) _txtTitle.text = _title;
-        if (_txtConfirm != null && !string.IsNullOrEmpty(_confirmName)) _txtConfirm.text = _confirmName;
-        var button = t.Find("Dialog/Button");
-        if (button != null) ClickTrigger.Get(button).AddClickListener(OnClickConfirm, null);
-        else Log.Error(nameof(ResUpdateConfirmView) + ": the dialog " + Url + " has no button \"Dialog/Button\"");
-    }
-
-    void OnClickConfirm(object?[] _)
-    {
-        if (_template.isClosed) return;
-        _onConfirm?.Invoke();
-        Close();
+        _txtContent = DialogTemplate.Label(t, "Dialog/Text", _content);
+        _txtTitle = DialogTemplate.Label(t, "Dialog/Txt_Title", _title);
+        _txtConfirm = DialogTemplate.Label(t, "Dialog/Button/Text", string.IsNullOrEmpty(_confirmName) ? null : _confirmName);
+        // The callback runs before the dialog goes, so one it opens sees this one still on screen.
+        _template.OnButton(t, "Dialog/Button", () => _onConfirm);
     }
 }

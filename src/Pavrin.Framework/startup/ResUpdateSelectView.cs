@@ -1,5 +1,4 @@
 using Engine;
-using Framework;
 
 namespace ResUpdate;
 
@@ -51,36 +50,12 @@ public sealed class ResUpdateSelectView
     void OnShown(SceneObject instance)
     {
         var t = instance.transform;
-        _txtContent = t.Find("Dialog/Text")?.sceneObject.GetComponent<Text>();
-        _txtTitle = t.Find("Dialog/Txt_Title")?.sceneObject.GetComponent<Text>();
-        _txtConfirm = t.Find("Dialog/Btn_Confirm/Text")?.sceneObject.GetComponent<Text>();
-        _txtCancel = t.Find("Dialog/Btn_Cancel/Text")?.sceneObject.GetComponent<Text>();
-        if (_txtContent != null) _txtContent.text = _content;
-        if (_txtTitle != null) _txtTitle.text = _title;
-        if (_txtConfirm != null && !string.IsNullOrEmpty(_confirmName)) _txtConfirm.text = _confirmName;
-        if (_txtCancel != null && !string.IsNullOrEmpty(_cancelName)) _txtCancel.text = _cancelName;
-        Listen(t, "Dialog/Btn_Confirm", OnClickConfirm);
-        Listen(t, "Dialog/Btn_Cancel", OnClickCancel);
-    }
-
-    static void Listen(Transform dialog, string path, Action<object?[]> onClick)
-    {
-        var button = dialog.Find(path);
-        if (button != null) ClickTrigger.Get(button).AddClickListener(onClick, null);
-        else Log.Error(nameof(ResUpdateSelectView) + ": the dialog " + Url + " has no button \"" + path + "\"");
-    }
-
-    void OnClickConfirm(object?[] _)
-    {
-        if (_template.isClosed) return;
-        _onConfirm?.Invoke();
-        Close();
-    }
-
-    void OnClickCancel(object?[] _)
-    {
-        if (_template.isClosed) return;
-        _onCancel?.Invoke();
-        Close();
+        _txtContent = DialogTemplate.Label(t, "Dialog/Text", _content);
+        _txtTitle = DialogTemplate.Label(t, "Dialog/Txt_Title", _title);
+        _txtConfirm = DialogTemplate.Label(t, "Dialog/Btn_Confirm/Text", string.IsNullOrEmpty(_confirmName) ? null : _confirmName);
+        _txtCancel = DialogTemplate.Label(t, "Dialog/Btn_Cancel/Text", string.IsNullOrEmpty(_cancelName) ? null : _cancelName);
+        // Each callback runs before the dialog goes, so one it opens sees this one still on screen.
+        _template.OnButton(t, "Dialog/Btn_Confirm", () => _onConfirm);
+        _template.OnButton(t, "Dialog/Btn_Cancel", () => _onCancel);
     }
 }
