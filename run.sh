@@ -31,8 +31,8 @@ if [ $life -eq 0 ]; then
   for arg in "$@"; do
     if [ "$arg" = "--app" ] || [[ "$arg" == --app=* ]]; then exec "${pavrin[@]}" run "$@"; fi
   done
-  "${pavrin[@]}" build samples/demo-src build/demo >/dev/null
-  exec "${pavrin[@]}" run --app build/demo "$@"
+  # The player's build has just made the demo beside it, which `pavrin run` runs without --app.
+  exec "${pavrin[@]}" run "$@"
 fi
 
 # The demo v1, and v2: the same app with a script that greets with the update and some pictures to download.
