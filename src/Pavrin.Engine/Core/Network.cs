@@ -50,5 +50,4 @@ public static class Network
         }
     }
 
-    internal static void Reset() => EngineContext.current.network.simulated = null;
 }

@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The physics facade: the scene's world (made on first use, stepped by the loop on each fixed step after
-/// the fixed updates), gravity, the layer filter, queries and the debug view. <see cref="Reset"/> is the one
-/// place its state goes. Units are world units (the camera fitting makes a design pixel 0.01 of one), angles
+/// the fixed updates), gravity, the layer filter, queries and the debug view. Its state belongs to the engine
+/// context (a new context starts without a world); <see cref="Reset"/> drops it within one. Units are world units (the camera fitting makes a design pixel 0.01 of one), angles
 /// degrees. Main thread.
 /// </summary>
 [ScriptVisible]

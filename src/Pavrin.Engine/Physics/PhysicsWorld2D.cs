@@ -11,8 +11,8 @@ namespace Engine;
 
 /// <summary>
 /// The physics world of the scene (<see cref="Physics2D.world"/>): its bodies, colliders, layer filter, the
-/// pairs that touch and the events waiting to be raised. All of its state is here, dropped at once by
-/// <see cref="Physics2D.Reset"/>. Main thread only.
+/// pairs that touch and the events waiting to be raised. All of its state is here, dropped at once with
+/// its engine context or by <see cref="Physics2D.Reset"/>. Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld2D
 {
