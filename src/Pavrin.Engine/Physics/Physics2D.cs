@@ -23,6 +23,7 @@ public static class Physics2D
         public PhysicsWorld2D? world;
         public bool autoSimulation = true;
         public bool debugEnabled, debugHooked;
+        public readonly List<Quad> debugQuads = new();
     }
 
     /// <summary>The scene's physics world.</summary>

@@ -23,7 +23,8 @@ public static class PhysicsDebugView
     static readonly (byte, byte, byte, byte) Awake = (60, 230, 90, 255), Asleep = (150, 150, 150, 255),
         Fixed = (80, 140, 255, 255), Trigger = (255, 220, 40, 255), ContactColor = (255, 50, 50, 255);
 
-    static readonly List<Quad> Quads = new();
+    // The quads of the current context's view (contexts may draw side by side, each on its own thread).
+    static List<Quad> Quads => EngineContext.current.physics.debugQuads;
     static readonly Action DrawHook = Draw;
 
     /// <summary>Whether the view is drawn.</summary>
