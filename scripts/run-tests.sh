@@ -10,13 +10,13 @@ cd "$(dirname "$0")/.."
 # reservations, about one state in fifty finds no room for its machine code (docs/engine.md).
 luajit=${PAVRIN_LUAJIT:-/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2}
 if [ -e "$luajit" ]; then export LD_PRELOAD="$luajit${LD_PRELOAD:+ $LD_PRELOAD}"; fi
-if [ $# -gt 0 ]; then exec dotnet test Pavrin.slnx --no-build -v quiet -nologo "$@"; fi
+if [ $# -gt 0 ]; then exec dotnet test Pavrin.slnx --no-build -v quiet -nologo --logger "console;verbosity=minimal" "$@"; fi
 apart=Pavrin.Framework.Tests.Http.NetworkWallClockTests.
 # The built assembly itself: the critical path of the run does without a project evaluation.
 dotnet test tests/Pavrin.Framework.Tests/bin/Debug/net10.0/Pavrin.Framework.Tests.dll \
-  --filter "FullyQualifiedName~$apart" &
+  --logger "console;verbosity=minimal" --filter "FullyQualifiedName~$apart" &
 side=$!
-dotnet test Pavrin.slnx --no-build -v quiet -nologo --filter "FullyQualifiedName!~$apart"
+dotnet test Pavrin.slnx --no-build -v quiet -nologo --logger "console;verbosity=minimal" --filter "FullyQualifiedName!~$apart"
 main=$?
 wait "$side"
 side=$?
