@@ -71,12 +71,18 @@ public sealed class SkeletonData : Asset
         SetOptions(isUGUI, armatureScale, textureScale);
         var bytes = this.bytes;
         var name = this.name;
+        // The result is published before the read stops counting as in flight: a loop that waits for local
+        // reads must find the request done once the count is zero, even when this worker is preempted between
+        // the two (a task's own completion comes only after its delegate, finally included, has returned).
+        var parsing = new TaskCompletionSource<ArmatureData>(TaskCreationOptions.RunContinuationsAsynchronously);
         LocalWork.Begin();
-        _parsing = Task.Run(() =>
+        ThreadPool.QueueUserWorkItem(_ =>
         {
-            try { return SkeletonDataReader.Read(bytes, name); }
+            try { parsing.SetResult(SkeletonDataReader.Read(bytes, name)); }
+            catch (Exception e) { parsing.SetException(e); }
             finally { LocalWork.End(); }
-        });
+        }, null);
+        _parsing = parsing.Task;
         return _request = new SkeletonParseRequest(_parsing);
     }
 
