@@ -210,9 +210,11 @@ public sealed class DownloadVideo : Component
     void OnSaveTick(float _)
     {
         _workerLog.Flush();
-        if (_task == null || !_task.IsCompleted) return;
+        // A script may clear the public field: the tick then ends without a result.
+        if (_task != null && !_task.IsCompleted) return;
         _buffer = null;
         RequireScheduler().RemoveFrameListener(_saveTick!);
+        if (_task == null) return;
         var saved = _task.Result;
         _task = null;
         if (saved)
@@ -220,7 +222,7 @@ public sealed class DownloadVideo : Component
             UpdateVersionList(adding: true);
             return;
         }
-        // Shown again, unlike the download's button after a failed save would stay: the user can retry.
+        // The button comes back so that the user can try again.
         if (grid != null) SetActive(grid, "DownBtn", true);
         ForgetDownload();
         ShowDialog("保存视频失败", "保存视频文件失败，请检查手机空间是否充足");
@@ -229,8 +231,9 @@ public sealed class DownloadVideo : Component
     void OnDeleteTick(float _)
     {
         _workerLog.Flush();
-        if (_task2 == null || !_task2.IsCompleted) return;
+        if (_task2 != null && !_task2.IsCompleted) return;
         RequireScheduler().RemoveFrameListener(_deleteTick!);
+        if (_task2 == null) return;
         var deleted = _task2.Result;
         _task2 = null;
         if (deleted)

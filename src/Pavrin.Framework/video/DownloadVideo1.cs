@@ -40,6 +40,9 @@ public sealed class DownloadVideo1 : ComponentSingleton<DownloadVideo1>
 
     protected override void Start() => persistentDataPath ??= AppFolders.Data;
 
+    /// <summary>True from a start until its request has ended and been let go (or stopped).</summary>
+    internal bool isDownloading => _request != null;
+
     string DataPath => persistentDataPath ??= AppFolders.Data;
 
     /// <summary>Downloads <paramref name="url"/> as <paramref name="fileName"/> with <paramref name="version"/>,

@@ -35,20 +35,20 @@ public sealed class DownloadVideoTests : VideoDownloadFixture
             await RawHttpServer.WriteAsync(client, video[1000..]);
         });
         WriteList("intro:3");
-        Start(server.url + "lesson1.mp4", "lesson1", "7");
+        Start(server.url + "lesson1.mp4", "第一课", "7");
         Assert.False(Shown("DownBtn"));
         Assert.True(Shown("Slider"));
 
         RunUntil(() => slider.value > 0);
         Assert.Equal(0.25f, slider.value, 3);
-        Assert.NotNull(_downloader._routine);
+        Assert.Equal(true, lua.DoStringOrThrow("return downloader._routine ~= nil and downloader._task == nil")[0]);
         Assert.Equal("GET", server.Next().method);
 
         server.Open(1);
         RunUntil(() => Calls().Count > 0);
         Assert.Equal(["owner 0"], Calls());
-        Assert.Equal(video, File.ReadAllBytes(VideoFile("lesson1")));
-        Assert.Equal(["intro:3", "lesson1:7"], ListLines());
+        Assert.Equal(video, File.ReadAllBytes(VideoFile("第一课")));
+        Assert.Equal(["intro:3", "第一课:7"], ListLines());
         Assert.False(Shown("Slider"));
         Assert.True(Idle());
         Assert.Empty(Dialogs());
@@ -71,7 +71,8 @@ public sealed class DownloadVideoTests : VideoDownloadFixture
     public void The_version_list_keeps_its_order_a_new_version_stays_on_its_line_and_a_delete_drops_the_line()
     {
         var server = Server(RawHttpServer.Reply(200, Video(64), null));
-        WriteList("a:1", "b:1", "c:1");
+        // Pieces after a second ":" are dropped when the list is written again.
+        WriteList("a:1:old", "b:1", "c:1");
         Start(server.url + "b", "b", "2");
         RunUntil(Idle);
         Start(server.url + "d", "d", "1");
