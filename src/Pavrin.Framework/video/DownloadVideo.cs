@@ -61,7 +61,7 @@ public sealed class DownloadVideo : Component
     public void StartDownload(Transform? grid, string url, string fileName, string version, LuaFunction? callback, LuaTable? callObject)
     {
         if (_routine != null || _task != null) return;
-        var refused = VideoFolder.CheckName(fileName) ?? VideoFolder.CheckVersion(version);
+        var refused = VideoFolder.CheckName(fileName) ?? VideoFolder.CheckVersion(version) ?? NoScheduler();
         if (refused != null)
         {
             Log.Error("DownloadVideo.StartDownload refused: " + refused);
@@ -104,7 +104,7 @@ public sealed class DownloadVideo : Component
     /// while another delete is under way; a refused name (see <see cref="StartDownload"/>) is logged.</summary>
     public void DeleteVideo(Transform? grid, string fileName, LuaFunction? callback, LuaTable? callObject)
     {
-        var refused = VideoFolder.CheckName(fileName);
+        var refused = VideoFolder.CheckName(fileName) ?? NoScheduler();
         if (refused != null)
         {
             Log.Error("DownloadVideo.DeleteVideo refused: " + refused);
@@ -326,6 +326,9 @@ public sealed class DownloadVideo : Component
     static Transform? Child(Transform grid, string name) => EngineObject.IsAlive(grid) ? grid.Find(name) : null;
 
     static void SetActive(Transform grid, string child, bool active) => Child(grid, child)?.sceneObject.SetActive(active);
+
+    /// <summary>Why the work cannot be watched to its end, or null.</summary>
+    internal static string? NoScheduler() => Framework.Scheduler.instance == null ? "there is no Scheduler to notice the end of its work" : null;
 
     static Scheduler RequireScheduler() =>
         Framework.Scheduler.instance ?? throw new InvalidOperationException("DownloadVideo needs a Scheduler; add one before it");

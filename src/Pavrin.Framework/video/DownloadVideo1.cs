@@ -52,7 +52,7 @@ public sealed class DownloadVideo1 : ComponentSingleton<DownloadVideo1>
     public void StartDownload(string url, string fileName, string version, LuaFunction? callback, LuaTable? callObject)
     {
         if (_request != null) return;
-        var refused = VideoFolder.CheckName(fileName);
+        var refused = VideoFolder.CheckName(fileName) ?? DownloadVideo.NoScheduler();
         var versionByte = VideoFolder.VersionByte(version);
         if (refused == null && versionByte == null) refused = "the version \"" + version + "\" is not an integer from 0 to 255";
         if (refused != null)
