@@ -126,10 +126,18 @@ public sealed class DownloadVideo1 : ComponentSingleton<DownloadVideo1>
         if (File.Exists(tempPath))
         {
             var old = new FileStream(tempPath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-            if (old.ReadByte() == versionByte)
+            try
             {
-                old.Seek(0, SeekOrigin.End);
-                return old;
+                if (old.ReadByte() == versionByte)
+                {
+                    old.Seek(0, SeekOrigin.End);
+                    return old;
+                }
+            }
+            catch
+            {
+                old.Dispose();
+                throw;
             }
             old.Dispose();
             File.Delete(tempPath);
