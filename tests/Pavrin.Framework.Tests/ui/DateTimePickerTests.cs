@@ -43,15 +43,20 @@ public sealed class DateTimePickerTests : WidgetFixture
     }
     """;
 
+    /// <summary>A copy of the picker template under <paramref name="parent"/>.</summary>
+    internal static DateTimePicker MakePicker(Transform parent)
+    {
+        var json = Template.Replace("WHEEL_Year", Wheel("Year", -200, "年"))
+            .Replace("WHEEL_Month", Wheel("Month", 0, "月")).Replace("WHEEL_Day", Wheel("Day", 200, "日"));
+        return new ObjectTemplate("Picker", Encoding.UTF8.GetBytes(json)).Instantiate(parent).GetComponent<DateTimePicker>()!;
+    }
+
     readonly DateTimePicker _picker;
     readonly List<string> _reports = new();
 
     public DateTimePickerTests()
     {
-        var json = Template.Replace("WHEEL_Year", Wheel("Year", -200, "年"))
-            .Replace("WHEEL_Month", Wheel("Month", 0, "月")).Replace("WHEEL_Day", Wheel("Day", 200, "日"));
-        var root = new ObjectTemplate("Picker", Encoding.UTF8.GetBytes(json)).Instantiate(ViewLayer);
-        _picker = root.GetComponent<DateTimePicker>()!;
+        _picker = MakePicker(ViewLayer);
         foreach (var (unit, name) in new[] { (_picker.unitYear!, "year"), (_picker.unitMonth!, "month"), (_picker.unitDay!, "day") })
             unit.eventValueChenged += v => _reports.Add(name + " " + v);
     }
