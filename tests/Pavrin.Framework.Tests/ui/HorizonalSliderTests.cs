@@ -297,6 +297,42 @@ public sealed class HorizonalSliderTests : WidgetFixture
         Assert.DoesNotContain(logged, l => l.type >= LogType.Error);
     }
 
+    [Fact]
+    public void A_page_list_on_the_template_adds_its_pages_hidden_at_the_start_and_selects_the_first()
+    {
+        const string json = """
+        {
+          "name": "Listed",
+          "rect": { "sizeDelta": [600, 400] },
+          "components": [
+            { "type": "Framework.HorizonalSliderComponent" },
+            { "type": "Framework.SliderPageList", "fields": { "pages": [{ "ref": "Pages/B" }, { "ref": "Pages/A" }] } }
+          ],
+          "children": [
+            {
+              "name": "Pages", "rect": { "sizeDelta": [600, 300] },
+              "children": [
+                { "name": "A", "rect": { "sizeDelta": [600, 300] }, "components": [{ "type": "Engine.Image" }, { "type": "Framework.PageUnit" }] },
+                { "name": "B", "rect": { "sizeDelta": [600, 300] }, "components": [{ "type": "Engine.Image" }, { "type": "Framework.PageUnit" }] }
+              ]
+            },
+            { "name": "Progress", "rect": { "sizeDelta": [600, 40] }, "children": [TAB_1, TAB_2] }
+          ]
+        }
+        """;
+        var slider = new ObjectTemplate("Listed", Encoding.UTF8.GetBytes(json.Replace("TAB_1", Tab("Tab_1", -20)).Replace("TAB_2", Tab("Tab_2", 40))))
+            .Instantiate(ViewLayer).GetComponent<HorizonalSliderComponent>()!;
+        Assert.Empty(slider.pages);
+
+        Frames(1);
+
+        Assert.Equal(["B", "A"], slider.pages.Select(p => p.sceneObject.name));
+        Assert.Equal([0f, 600], slider.pages.Select(p => ((RectTransform)p.transform).anchoredPosition.X));
+        Assert.All(slider.pages, p => Assert.False(p.IsShowing || p.IsFocusing));
+        Assert.Equal(0, slider.SelectIndex);
+        Assert.Equal([true, false], slider.tabs.Select(t => t.IsSelected));
+    }
+
     /// <summary>A 2560 × 1440 screen: the canvas is still 1280 units wide, so a pixel is half a unit.</summary>
     public sealed class OnALargerScreen : WidgetFixture
     {
