@@ -109,6 +109,8 @@ internal sealed class LiveReload : System.IDisposable
 
     void Fail(string message)
     {
+        // The watcher and the poll may both report one save; a fault already shown is not logged again.
+        if ("reload failed: " + message == lastLine) return;
         lastLine = "reload failed: " + message;
         Log.Error("live reload: " + lastLine + "\nthe app runs on with what it had before the change");
         banner.ShowError("reload failed, the app runs on the code it had:\n" + message);
