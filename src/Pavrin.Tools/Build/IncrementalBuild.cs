@@ -68,6 +68,9 @@ public sealed class IncrementalBuild
         ContentBuild.Run(_source, _output);
         var plan = Plan();
         Record(plan);
+        // What the build read of each asset (its references), for later passes to reuse while the file stays.
+        foreach (var asset in plan.map.bundles.Values.SelectMany(b => b))
+            _inspected[asset.path] = (_hashes.Of(asset.file), AssetInspector.Read(asset));
     }
 
     /// <summary>Reads and checks the whole tree again and writes what changed since the last pass.</summary>
@@ -116,7 +119,10 @@ public sealed class IncrementalBuild
             {
                 try { writer.AddFile(asset.plan.path, asset.kind, asset.plan.file, asset.metadata); }
                 catch (ArgumentException e) { throw new BuildException(asset.plan.label + ": " + e.Message); }
-                labels.Add(asset.plan.label);
+                // Messages name the assets that changed, not every asset of their bundle.
+                if (!(_inspected.TryGetValue(asset.plan.path, out var was) && was.asset.plan == asset.plan &&
+                      was.hash.AsSpan().SequenceEqual(inspected[asset.plan.path].hash)))
+                    labels.Add(asset.plan.label);
             }
             writers.Add((name, writer));
         }

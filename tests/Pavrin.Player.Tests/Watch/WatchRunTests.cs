@@ -5,7 +5,8 @@ namespace Pavrin.Player.Tests.Watch;
 /// <summary>`pavrin run --watch SOURCE`, the real player on a real source tree: a changed module is reloaded
 /// into the running app, which keeps the counter it held and whose beat listener, registered with the old
 /// function, runs the new one; a change that does not compile is reported with file and line while the app
-/// runs on the old code; a changed texture is what the window draws afterwards.</summary>
+/// runs on the old code; a changed texture is what the window draws afterwards, and the handle of a changed
+/// text gives the new one.</summary>
 public sealed class WatchRunTests : IDisposable
 {
     readonly WatchedApp _app = new();
@@ -27,7 +28,7 @@ public sealed class WatchRunTests : IDisposable
         var first = Tick(run.WaitForLine(TickOf("v2"), "a tick of the new code"), "v2");
         Assert.InRange(first, 3, 4);
 
-        // Line 6 does not compile: the old code runs on.
+        // Line 11 does not compile: the old code runs on.
         _app.Write("Lua/Counter.lua", WatchedApp.Counter("v3").Replace("self.count = self.count + 1", "self.count = = 1"));
         var still = Tick(run.WaitForLine(l => TickOf("v2")(l) && Tick(l, "v2") >= first + 2, "two more ticks of the old code"), "v2");
 
@@ -42,11 +43,11 @@ public sealed class WatchRunTests : IDisposable
         Assert.DoesNotContain("tick v3", r.stdout);
         var failures = DemoApp.Lines(r.stderr).Where(l => l.Contains("live reload: reload failed", StringComparison.Ordinal)).ToList();
         var failure = Assert.Single(failures);
-        Assert.StartsWith("[error] live reload: reload failed: Lua/Counter.lua:6: unexpected symbol near '='", failure);
+        Assert.StartsWith("[error] live reload: reload failed: Lua/Counter.lua:11: unexpected symbol near '='", failure);
     }
 
     [Fact]
-    public void A_changed_texture_is_drawn_in_the_window_after_the_reload()
+    public void A_changed_texture_is_drawn_in_the_window_after_the_reload_and_a_changed_text_reaches_its_handle()
     {
         var shot = Path.Combine(_app.root, "after.png");
         const int lastFrame = 450;
@@ -56,6 +57,9 @@ public sealed class WatchRunTests : IDisposable
 
         _app.Tile(WatchedApp.Blue);
         run.WaitForLine(l => l.StartsWith("[info] live reload: reloaded " + WatchedApp.TilePath + " in ", StringComparison.Ordinal), "the reload line");
+        // Another kind of asset: the handle the module holds gives the new text.
+        _app.Write("Assets/Watch/greeting.txt", "hello again");
+        run.WaitForLine("[info] greeting hello again");
         var r = run.WaitForExit(120);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);

@@ -4,7 +4,8 @@ namespace Pavrin.Player.Tests.Watch;
 
 /// <summary>A small app source tree for watched runs, in a temp folder of its own: the first-screen sample's
 /// package files, scene and loading screen, a module "Counter" whose beat listener counts every 30 frames and
-/// prints "tick v1 N", and a full-window image of the texture "Assets/Watch/tile.png" (red), announced as
+/// prints "tick v1 N" (and "greeting TEXT" when the text asset "Assets/Watch/greeting.txt" it holds says
+/// something new), and a full-window image of the texture "Assets/Watch/tile.png" (red), announced as
 /// "watch: shown at frame N".</summary>
 internal sealed class WatchedApp : IDisposable
 {
@@ -40,13 +41,20 @@ internal sealed class WatchedApp : IDisposable
                 print("watch: shown at frame " .. Engine.Time.frameCount)
             end
 
+            function Screen:OnGreeting(resource)
+                resource:Retain()
+                Counter.greeting = resource
+            end
+
             function Main(splash)
                 if splash ~= nil then Engine.EngineObject.Destroy(splash) end
                 UpdateBeat:Add(Counter.OnBeat, Counter)
+                Framework.ResManager.instance:Load("Assets/Watch/greeting.txt", Framework.ResStorageType.Local, Screen.OnGreeting, Screen)
                 Framework.ResManager.instance:Load("Assets/Watch/tile.png", Framework.ResStorageType.Local, Screen.OnTile, Screen)
             end
             """);
         Write("Lua/Counter.lua", Counter("v1"));
+        Write("Assets/Watch/greeting.txt", "hello");
         Tile(Red);
     }
 
@@ -61,6 +69,11 @@ internal sealed class WatchedApp : IDisposable
         local Counter = { count = 0, frames = 0 }
 
         function Counter:OnBeat()
+            local greeting = self.greeting and self.greeting:GetAsset().text
+            if greeting ~= self.said then
+                self.said = greeting
+                print("greeting " .. tostring(greeting))
+            end
             self.frames = self.frames + 1
             if self.frames % 30 == 0 then
                 self.count = self.count + 1

@@ -17,6 +17,7 @@ public sealed class IncrementalBuildTests : SourceTreeFixture
         Write("Lua/Game/Counter.lua", "return { count = 0 }");
         Write("bundles.json", """{"art/a.ab": ["Assets/A"], "art/b.ab": ["Assets/B"]}""");
         WriteBytes("Assets/A/a.png", Png(4));
+        Write("Assets/A/a.txt", "beside a.png");
         WriteBytes("Assets/B/b.png", Png(8));
         _build = new IncrementalBuild(src, output);
         _build.BuildAll();
