@@ -85,7 +85,8 @@ internal sealed class LiveReload : System.IDisposable
             try
             {
                 var source = File.ReadAllText(Path.Combine(_build.output, "engine", "Resources", "64", "Lua", script));
-                _scripts.Reload(state, script, source);
+                if (_scripts.Reload(state, script, source) == ScriptReload.Unused)
+                    Log.Info("live reload: " + script + " is not loaded yet; its first require reads the new file");
             }
             catch (LuaException e) { failures.Add(e.Message); }
             catch (IOException e) { failures.Add(script + ": " + e.Message); }

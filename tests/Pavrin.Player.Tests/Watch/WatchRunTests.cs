@@ -18,6 +18,18 @@ public sealed class WatchRunTests : IDisposable
     static Func<string, bool> TickOf(string version) => l => l.StartsWith("[info] tick " + version + " ", StringComparison.Ordinal);
 
     [Fact]
+    public void A_tree_that_does_not_build_at_the_start_ends_the_run_with_1_and_the_fault()
+    {
+        File.Delete(Path.Combine(_app.source, "Lua", "Main.lua"));
+        var err = new StringWriter();
+
+        var code = Pavrin.Player.Cli.CommandLine.Run(["run", "--watch", _app.source, "--headless", "--data", _app.data], new StringWriter(), err);
+
+        Assert.Equal(1, code);
+        Assert.Contains("does not build: Lua/Main.lua is missing from the source tree", err.ToString());
+    }
+
+    [Fact]
     public void A_changed_module_runs_with_the_state_it_had_and_a_change_that_does_not_compile_keeps_the_old_code()
     {
         using var run = PlayerProcess.Start(["run", "--watch", _app.source, "--headless", "--data", _app.data]);
