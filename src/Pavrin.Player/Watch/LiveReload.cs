@@ -94,7 +94,8 @@ internal sealed class LiveReload : System.IDisposable
         foreach (var file in changes.restartOnly)
             Log.Warning("live reload: " + file + " changed; the app reads it when it starts, so restart it to see the change");
 
-        var what = string.Join(", ", changes.labels.DefaultIfEmpty(string.Join(", ", changes.bundles.Concat(changes.scripts))));
+        var what = changes.labels.Count > 0 ? string.Join(", ", changes.labels)
+            : string.Join(", ", changes.removedBundles.Concat(changes.removedScripts).Concat(changes.catalogs));
         var ms = clock.Elapsed.TotalMilliseconds;
         if (failures.Count > 0)
         {

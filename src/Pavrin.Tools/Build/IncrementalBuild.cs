@@ -126,6 +126,8 @@ public sealed class IncrementalBuild
             }
             writers.Add((name, writer));
         }
+        foreach (var (path, was) in _inspected)
+            if (!inspected.ContainsKey(path)) labels.Add(was.asset.plan.label);
         var scene = plan.scene.Where(s => !Same(_scene, s.Key, _hashes.Of(s.Value))).Select(s => s.Key).ToList();
 
         // Everything is read and checked: now the output changes.
@@ -152,16 +154,18 @@ public sealed class IncrementalBuild
             .Select(f => f.Item1).Concat(scene).ToList();
         foreach (var f in restartOnly.Where(f => f.StartsWith(PackageWriter.PackageFolder + "/", StringComparison.Ordinal)))
             labels.Add(f[(PackageWriter.PackageFolder.Length + 1)..]);
-        static string InScripts(string s) => s[ScriptFiles.Target.Length..];
         return new BuildChanges(scripts.Select(InScripts).ToList(), removedScripts.Select(InScripts).ToList(), bundles, removedBundles,
             catalogs, restartOnly, labels.ToList());
     }
 
-    sealed record Plan_(SourceTree tree, IReadOnlyList<(string file, byte[] bytes)> packageFiles, BundleMap map,
+    static string InScripts(string buildPath) => buildPath[ScriptFiles.Target.Length..];
+
+    /// <summary>The tree as one pass reads it, with the fingerprints of its scripts and bundles.</summary>
+    sealed record TreePlan(SourceTree tree, IReadOnlyList<(string file, byte[] bytes)> packageFiles, BundleMap map,
         SortedDictionary<string, (string file, string label)> scripts, SortedDictionary<string, string> scene,
         Dictionary<string, byte[]> scriptHashes, Dictionary<string, byte[]> bundlePrints);
 
-    Plan_ Plan()
+    TreePlan Plan()
     {
         var tree = SourceTree.Read(_source);
         var packageFiles = PackageFiles.Read(tree);
@@ -180,10 +184,10 @@ public sealed class IncrementalBuild
             }
             bundlePrints[name] = print.GetHashAndReset();
         }
-        return new Plan_(tree, packageFiles, map, scripts, scene, scriptHashes, bundlePrints);
+        return new TreePlan(tree, packageFiles, map, scripts, scene, scriptHashes, bundlePrints);
     }
 
-    void Record(Plan_ plan)
+    void Record(TreePlan plan)
     {
         _scripts = plan.scriptHashes;
         _bundles = plan.bundlePrints;
