@@ -32,14 +32,14 @@ internal static class PlayerProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts `pavrin` headless (no xvfb-run in between, so that <see cref="Running.Signal"/> reaches
-    /// pavrin itself) and reads its output as it comes.</summary>
+    /// <summary>Starts `pavrin` and reads its output as it comes; without <paramref name="needsDisplay"/> (or with
+    /// a display there) no xvfb-run comes in between, so that <see cref="Running.Signal"/> reaches pavrin itself.</summary>
     public static Running Start(IEnumerable<string> args, bool agreedToPrivacy = true,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, bool needsDisplay = false)
     {
         var list = args.ToList();
         if (agreedToPrivacy) PrivacyAgreement.GiveTo(list);
-        var psi = StartInfo(list, needsDisplay: false, environment);
+        var psi = StartInfo(list, needsDisplay, environment);
         // A test host started where SIGINT is ignored (a background job of a script) hands that on to its
         // children, and pavrin rightly keeps an ignored signal ignored: perl puts the default back, then execs.
         if (IgnoresInterrupt())
@@ -112,6 +112,20 @@ internal static class PlayerProcess
                     throw new TimeoutException("pavrin did not print \"" + line + "\"; it printed:\n" + string.Join("\n", _seen));
                 _seen.Add(next);
                 if (next == line) return;
+            }
+        }
+
+        /// <summary>Waits for a line of standard output that <paramref name="match"/> accepts, and returns it.</summary>
+        public string WaitForLine(Func<string, bool> match, string what, int timeoutSeconds = 60)
+        {
+            var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            while (true)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !_lines.TryTake(out var next, left))
+                    throw new TimeoutException("pavrin did not print " + what + "; it printed:\n" + string.Join("\n", _seen));
+                _seen.Add(next);
+                if (match(next)) return next;
             }
         }
 

@@ -85,9 +85,10 @@ public sealed partial class Bundle
     /// <summary>The one load path of every form above; never throws, never logs.</summary>
     internal (EngineObject? asset, string? error, bool logIt) Load(string name, AssetKind? kind)
     {
-        if (!_index.TryGetValue(name, out var i))
+        var contents = _contents;
+        if (!contents.index.TryGetValue(name, out var i))
             return (null, Where(name) + "no such asset", false);
-        var entry = _entries[i];
+        var entry = contents.entries[i];
         if (kind != null && !SameKind(entry.kind, kind.Value))
             return (null, Where(name) + "the asset is of kind " + entry.kind + ", not " + kind.Value, false);
         lock (_gate)
@@ -99,7 +100,7 @@ public sealed partial class Bundle
         var bytes = entry.length == 0 ? [] : GC.AllocateUninitializedArray<byte>((int)entry.length);
         try
         {
-            if (!_source.TryRead(entry.offset, bytes)) return (null, Where(name) + "the file ends inside the asset", true);
+            if (!contents.source.TryRead(entry.offset, bytes)) return (null, Where(name) + "the file ends inside the asset", true);
         }
         catch (ObjectDisposedException) { return (null, Where(name) + "the bundle is unloaded", true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -24,17 +24,32 @@ public sealed partial class Bundle : EngineObject
     // A bundle stays in the registry of the context that opened it, whichever thread unloads it.
     readonly Registry _registry = EngineContext.current.bundles;
 
-    readonly BundleSource _source;
-    readonly BundleEntry[] _entries;
-    readonly Dictionary<string, int> _index;
+    // The source with its table of contents; replaced as one by Reload, so a read takes one of them whole.
+    volatile Contents _contents;
     string _name;
+
+    sealed class Contents
+    {
+        public readonly BundleSource source;
+        public readonly BundleEntry[] entries;
+        public readonly Dictionary<string, int> index;
+
+        public Contents(BundleSource source, BundleEntry[] entries)
+        {
+            this.source = source;
+            this.entries = entries;
+            index = new Dictionary<string, int>(entries.Length, StringComparer.Ordinal);
+            for (var i = 0; i < entries.Length; i++) index[entries[i].name] = i;
+        }
+    }
+
+    BundleSource _source => _contents.source;
+    BundleEntry[] _entries => _contents.entries;
+    Dictionary<string, int> _index => _contents.index;
 
     Bundle(BundleSource source, BundleEntry[] entries)
     {
-        _source = source;
-        _entries = entries;
-        _index = new Dictionary<string, int>(entries.Length, StringComparer.Ordinal);
-        for (var i = 0; i < entries.Length; i++) _index[entries[i].name] = i;
+        _contents = new Contents(source, entries);
         _name = Path.GetFileName(source.Label);
         lock (_registry) _registry.open.Add(this);
     }

@@ -48,6 +48,11 @@ public sealed partial class PavResource
         Complete();
     }
 
+    /// <summary>Puts another object in the place of the stored one without completing the handle again (a
+    /// live reload hands over the object of a rebuilt asset). The handle's listeners, state and count stay.</summary>
+    [Pavrin.Lua.LuaHide]
+    public void ReplaceAsset(EngineObject? asset) => _asset = asset;
+
     /// <summary>The stored object, or null.</summary>
     public EngineObject? GetAsset() => _asset;
 

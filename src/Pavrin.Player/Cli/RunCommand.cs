@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Pavrin.Player.Hosting;
+using Pavrin.Player.Watch;
 
 namespace Pavrin.Player.Cli;
 
@@ -18,6 +19,7 @@ internal static class RunCommand
         var shots = new Option<string[]>("--screenshot") { Description = "save a PNG of the window at a frame", HelpName = "FILE@FRAME" };
         var log = new Option<string>("--log") { Description = "also write the log to a file", HelpName = "FILE" };
         var strict = new Option<bool>("--strict") { Description = "exit 1 when any script error was logged (app test runs)" };
+        var watch = new Option<string>("--watch") { Description = "build an app source tree, run it and reload what changes in it", HelpName = "SOURCE" };
 
         Check(frames, v => v is <= 0 ? "--frames must be a whole number above 0" : null);
         Check(dt, v => v is { } d && !(d > 0 && double.IsFinite(d)) ? "--dt must be a number of seconds above 0" : null);
@@ -25,8 +27,14 @@ internal static class RunCommand
         Check(shots, v => (v ?? []).Where(s => ParseShot(s) == null)
             .Select(s => "--screenshot must look like FILE@FRAME with FRAME above 0: " + s).FirstOrDefault());
         Check(app, v => v != null && !Directory.Exists(v) ? "app folder not found: " + v : null);
+        Check(watch, v => v != null && !Directory.Exists(v) ? "source folder not found: " + v : null);
 
-        var cmd = new Command("run", "run an app package") { app, data, headless, frames, dt, size, shots, log, strict };
+        var cmd = new Command("run", "run an app package") { app, data, headless, frames, dt, size, shots, log, strict, watch };
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetValue(watch) != null && r.GetValue(app) != null)
+                r.AddError("--watch runs the app it builds from SOURCE: it cannot be used with --app");
+        });
         cmd.Validators.Add(r =>
         {
             var shotArgs = r.GetValue(shots) ?? [];
@@ -57,7 +65,7 @@ internal static class RunCommand
                 LogFile = p.GetValue(log),
                 Strict = p.GetValue(strict),
             };
-            return PlayerHost.Run(options, error);
+            return p.GetValue(watch) is { } source ? WatchRun.Run(options, source, error) : PlayerHost.Run(options, error);
         });
         return cmd;
     }

@@ -66,6 +66,8 @@ public static class PlayerHost
                 error.WriteLine("pavrin: " + e.Message);
                 return 1;
             }
+            // A watched run's reloads hang on the loop from here: the scene is there, no frame has run.
+            using var attached = options.Attach?.Invoke(loop);
             using var signals = new StopSignals();
             var verdict = new RunVerdict(loop, options.Strict);
             var frames = loop.Run(options.Frames);

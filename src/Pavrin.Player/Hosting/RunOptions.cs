@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Pavrin.Player.Hosting;
 
 /// <summary>What `pavrin run` was asked to do, validated.</summary>
@@ -27,4 +29,8 @@ public sealed record RunOptions
 
     /// <summary>Ends the run with exit code 1 when any script error was logged (for an app's test runs).</summary>
     public bool Strict { get; init; }
+
+    /// <summary>Called once the app's scene is loaded, before the first frame, with the loop; what it returns
+    /// is disposed when the run ends (a watched run hangs its reloads on the loop this way).</summary>
+    public Func<EngineLoop, IDisposable?>? Attach { get; init; }
 }

@@ -6,4 +6,4 @@ namespace Pavrin.Tools.Build;
 /// to the source root), the key or the assets concerned, and is meant to be shown to the app's developer
 /// as it is. Nothing has been written to the output when it is thrown.
 /// </summary>
-internal sealed class BuildException(string message) : Exception(message);
+public sealed class BuildException(string message) : Exception(message);

@@ -20,6 +20,8 @@ public sealed class RunCommandTests : IDisposable
     [InlineData("run", "--screenshot", "shot.png")]
     [InlineData("run", "--screenshot", "shot.png@0")]
     [InlineData("run", "--no-such-option")]
+    [InlineData("run", "--watch", "/no/such/source")]
+    [InlineData("run", "--watch", ".", "--app", ".")]
     [InlineData("frobnicate")]
     [InlineData]
     public void Bad_arguments_exit_2_with_the_usage(params string[] args)
