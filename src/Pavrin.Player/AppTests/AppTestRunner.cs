@@ -9,7 +9,7 @@ using Pavrin.Tools.Build;
 
 namespace Pavrin.Player.AppTests;
 
-internal sealed class AppTestRunner(TextWriter output, TextWriter error)
+internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
 {
     /// <summary>The folder of the source tree that holds the test files.</summary>
     public const string TestsFolder = "tests";
@@ -20,7 +20,7 @@ internal sealed class AppTestRunner(TextWriter output, TextWriter error)
     /// <summary>App time a test may take (and the startup before it).</summary>
     public const double DefaultTimeoutSeconds = 60;
 
-    /// <summary>Log lines shown with a failure.</summary>
+    /// <summary>Log entries shown with a failure.</summary>
     public const int LogTail = 15;
 
     /// <summary>Runs the tests; returns the exit code: 0 when all passed (or were skipped), 1 when any failed or
@@ -165,7 +165,7 @@ internal sealed class AppTestRunner(TextWriter output, TextWriter error)
         if (o.TestFile != null) args.AddRange(["--case", o.TestFile, "--name", o.TestName!]);
         if (o.Window) args.Add("--window");
         // App time runs far faster than the wall clock under the manual clock; the limit is for a hung process.
-        var limit = TimeSpan.FromSeconds(Math.Max(120, 4 * timeout));
+        var limit = TimeSpan.FromSeconds(Math.Max(120, 4 * (CaseSession.StartupSeconds + timeout)));
         var (code, stderr) = TestProcess.Run(args, limit);
         log = File.Exists(o.LogFile) ? File.ReadAllLines(o.LogFile).ToList() : [];
         var result = CaseResult.Read(o.ResultFile);
@@ -203,8 +203,34 @@ internal sealed class AppTestRunner(TextWriter output, TextWriter error)
         if (o.log.Count > 0)
         {
             lines.Add("last log lines:");
-            lines.AddRange(o.log.TakeLast(LogTail).Select(l => "  " + l));
+            lines.AddRange(Tail(o.log).Select(l => "  " + l));
         }
         return lines;
     }
+
+    /// <summary>The last <see cref="LogTail"/> entries of a log: an entry is a line with its time and level and
+    /// the lines after it (a traceback, a text over several lines), of which the first
+    /// <see cref="EntryLines"/> are kept.</summary>
+    internal static List<string> Tail(IReadOnlyList<string> log)
+    {
+        var entries = new List<List<string>>();
+        foreach (var line in log)
+        {
+            if (entries.Count == 0 || EntryStart().IsMatch(line)) entries.Add([]);
+            entries[^1].Add(line);
+        }
+        var tail = new List<string>();
+        foreach (var entry in entries.TakeLast(LogTail))
+        {
+            tail.AddRange(entry.Take(EntryLines).Where(l => l.Trim().Length > 0));
+            if (entry.Count > EntryLines) tail.Add("  … " + (entry.Count - EntryLines) + " more lines");
+        }
+        return tail;
+    }
+
+    /// <summary>Lines kept of one log entry in a failure's report.</summary>
+    public const int EntryLines = 12;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d{3} \[")]
+    private static partial System.Text.RegularExpressions.Regex EntryStart();
 }

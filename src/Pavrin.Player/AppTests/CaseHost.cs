@@ -50,7 +50,7 @@ internal static class CaseHost
             var verdict = new RunVerdict(loop, strict: true);
             using var session = new CaseSession(options, loop, window);
             // The startup's time, the test's, and a little for the quit.
-            loop.Run((int)Math.Ceiling(2 * options.TimeoutSeconds / options.SecondsPerFrame) + 10);
+            loop.Run((int)Math.Ceiling((CaseSession.StartupSeconds + options.TimeoutSeconds) / options.SecondsPerFrame) + 10);
             loop.Shutdown();
             Preferences.Save();
             var why = new StringWriter();

@@ -14,6 +14,9 @@ internal sealed class CaseSession : System.IDisposable
 {
     const string HarnessResource = "Pavrin.Player.AppTests.harness.lua";
 
+    /// <summary>App time the startup may take before the hand-over to Main.</summary>
+    public const double StartupSeconds = 60;
+
     readonly CaseOptions _options;
     readonly EngineLoop _loop;
     readonly int _timeoutFrames;
@@ -64,9 +67,9 @@ internal sealed class CaseSession : System.IDisposable
 
     void Begin(int frame)
     {
-        if (frame > _timeoutFrames)
+        if (frame * _options.SecondsPerFrame > StartupSeconds)
         {
-            End(new CaseResult { status = CaseResult.Fail, message = $"the app did not hand over to Main within {_options.TimeoutSeconds:0.#} s" });
+            End(new CaseResult { status = CaseResult.Fail, message = $"the app did not hand over to Main within {StartupSeconds:0} s" });
             return;
         }
         var manager = LuaManager.instance;

@@ -171,24 +171,31 @@ local function key_of(key)
   return key
 end
 
--- A key tapped (pressed and released within one frame), or held for `frames` frames.
+-- The test resumes early in a frame, before the app's own frame listeners; one frame more lets the app
+-- have the whole frame that saw the input.
+local function settle()
+  coroutine.step(2)
+end
+
+-- A key tapped (pressed and released within one frame), or held for `frames` frames; returns once the app
+-- has had the frame of the release.
 function T:press(key, frames)
   local code = key_of(key)
   if frames == nil then
     Simulated.Tap(code)
-    coroutine.step()
   else
     Simulated.Press(code)
     coroutine.step(frames)
     Simulated.Release(code)
-    coroutine.step()
   end
+  settle()
 end
 
--- Text typed: the characters arrive as the next frame's typed text (Engine.Input.inputString).
+-- Text typed: the characters are the next frame's typed text (Engine.Input.inputString); returns once the
+-- app has had that frame.
 function T:type(text)
   Simulated.Type(text)
-  coroutine.step()
+  settle()
 end
 
 -- Checks ----------------------------------------------------------------------------------------------
