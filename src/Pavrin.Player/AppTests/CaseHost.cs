@@ -45,10 +45,12 @@ internal static class CaseHost
             var window = options.Window && DisplayProbe.Problem() == null;
             platform = window ? RaylibPlatform.Open(Width, Height, "Pavrin test", paced: false) : new HeadlessPlatform(Width, Height);
             var loop = new EngineLoop(new ManualClock(options.SecondsPerFrame), platform, LoopOptions.Deterministic);
+            using var servers = new StubServers(options.AppDir);
+            StartupStub.Prepare(servers, package, options.DataDir);
             NativeBridge.current = DesktopNative.CreateBridge(new SystemBrowser(new QuietStarter()));
             AppScene.Load();
             var verdict = new RunVerdict(loop, strict: true);
-            using var session = new CaseSession(options, loop, window);
+            using var session = new CaseSession(options, loop, window, servers);
             // The startup's time, the test's, and a little for the quit.
             loop.Run((int)Math.Ceiling((CaseSession.StartupSeconds + options.TimeoutSeconds) / options.SecondsPerFrame) + 10);
             loop.Shutdown();

@@ -26,12 +26,12 @@ internal sealed class CaseSession : System.IDisposable
     int _startFrame = -1;
     CaseResult? _result;
 
-    public CaseSession(CaseOptions options, EngineLoop loop, bool window)
+    public CaseSession(CaseOptions options, EngineLoop loop, bool window, StubServers servers)
     {
         _options = options;
         _loop = loop;
         _timeoutFrames = (int)Math.Ceiling(options.TimeoutSeconds / options.SecondsPerFrame);
-        _servers = new StubServers(options.AppDir);
+        _servers = servers;
         _screenshots = new ScreenshotCheck(loop, window, Path.Combine(options.Source, AppTestRunner.TestsFolder),
             Path.GetDirectoryName(Path.GetFullPath(options.ResultFile))!);
         loop.frameEnded += OnFrameEnded;
@@ -196,6 +196,5 @@ internal sealed class CaseSession : System.IDisposable
     {
         _loop.frameEnded -= OnFrameEnded;
         _harness?.Dispose();
-        _servers.Dispose();
     }
 }

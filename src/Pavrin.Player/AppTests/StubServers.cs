@@ -17,41 +17,58 @@ internal sealed class StubServers(string appDir) : IDisposable
     readonly List<(UpdateServer server, string root)> _servers = [];
     readonly StringWriter _requests = new();
 
-    /// <summary>Starts a stub for <paramref name="spec"/> (config, version, files); the reply holds its "url"
-    /// or an "error".</summary>
+    /// <summary>Starts a stub for a test's <paramref name="spec"/> (config, version, files); the reply holds its
+    /// "url" or an "error".</summary>
     public Dictionary<string, object?> Start(Dictionary<string, object?> spec)
     {
-        var root = Directory.CreateTempSubdirectory("pavrin-stub-").FullName;
         try
         {
             var answer = spec.GetValueOrDefault("config") is Dictionary<string, object?> config
                 ? JsonSerializer.SerializeToNode(config)!.AsObject() : new JsonObject();
-            answer["httpServer"] ??= new JsonObject();
-            answer["url"] ??= new JsonObject();
-            var answers = new JsonObject { ["answers"] = new JsonArray(new JsonObject { ["answer"] = answer }) };
-            Write(root, ServerFiles.ConfigFile(root), answers.ToJsonString());
             var version = spec.GetValueOrDefault("version") switch
             {
                 string text => text,
                 Dictionary<string, object?> table => JsonSerializer.Serialize(table),
                 _ => File.ReadAllText(Path.Combine(Hosting.AppLayout.Resolve(appDir).package, "version.txt")),
             };
-            Write(root, Path.Combine(root, VersionPath), version);
-            if (spec.GetValueOrDefault("files") is Dictionary<string, object?> files)
-                foreach (var (path, body) in files)
-                {
-                    if (!path.StartsWith('/') || !UpdateServer.SafeTarget(path) || path.Split('/').Any(s => s.StartsWith('.')))
-                        return new() { ["error"] = "serve: not a path the stub can serve: " + path };
-                    Write(root, Path.Combine(root, path.TrimStart('/')), body as string ?? JsonSerializer.Serialize(body));
-                }
+            var files = new Dictionary<string, string> { ["/" + VersionPath] = version };
+            if (spec.GetValueOrDefault("files") is Dictionary<string, object?> more)
+                foreach (var (path, body) in more) files[path] = body as string ?? JsonSerializer.Serialize(body);
+            return new() { ["url"] = Start(answer, files) };
+        }
+        catch (Exception e) when (e is IOException or JsonException or NotSupportedException or ArgumentException)
+        {
+            return new() { ["error"] = "serve: " + e.Message };
+        }
+    }
+
+    /// <summary>Starts a stub whose configuration post answers <paramref name="answer"/> (given empty
+    /// "httpServer" and "url" objects when it has none) and which serves <paramref name="files"/> (path from
+    /// "/", body); returns its base URL.</summary>
+    /// <exception cref="ArgumentException">A path the server would not serve.</exception>
+    /// <exception cref="IOException">The folder cannot be written or the server cannot listen.</exception>
+    public string Start(JsonObject answer, IReadOnlyDictionary<string, string> files)
+    {
+        foreach (var path in files.Keys)
+            if (!path.StartsWith('/') || !UpdateServer.SafeTarget(path) || path.Split('/').Any(s => s.StartsWith('.')) || path.EndsWith('/'))
+                throw new ArgumentException("not a path the stub can serve: " + path);
+        var root = Directory.CreateTempSubdirectory("pavrin-stub-").FullName;
+        try
+        {
+            answer["httpServer"] ??= new JsonObject();
+            answer["url"] ??= new JsonObject();
+            var answers = new JsonObject { ["answers"] = new JsonArray(new JsonObject { ["answer"] = answer }) };
+            Write(root, ServerFiles.ConfigFile(root), answers.ToJsonString());
+            foreach (var (path, body) in files) Write(root, Path.Combine(root, path.TrimStart('/')), body);
             var server = UpdateServer.StartAsync(new ServeOptions(root, port: 0) { requestLog = _requests }).GetAwaiter().GetResult();
             _servers.Add((server, root));
             Engine.Log.Info("test stub server: " + server.url);
-            return new() { ["url"] = server.url };
+            return server.url;
         }
-        catch (Exception e) when (e is IOException or JsonException or NotSupportedException)
+        catch
         {
-            return new() { ["error"] = "serve: " + e.Message };
+            Directory.Delete(root, true);
+            throw;
         }
     }
 

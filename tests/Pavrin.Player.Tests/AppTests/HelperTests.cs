@@ -4,7 +4,8 @@ namespace Pavrin.Player.Tests.AppTests;
 
 /// <summary>The helpers a test gets, each used by one test of one `pavrin test` run (shared by the cases below):
 /// a click that reaches the button, a wait that times out, the stub server, typed text, a drag, finding and
-/// reading objects, a skip; and what the run makes of errors outside the test and of a test that never ends.</summary>
+/// reading objects, a skip; the startup's own stub (the fixture's configuration names 127.0.0.1:8765); and
+/// what the run makes of errors outside the test and of a test that never ends.</summary>
 public sealed class HelperTests(HelperTests.Run run) : IClassFixture<HelperTests.Run>
 {
     const string Helpers = """
@@ -80,6 +81,13 @@ public sealed class HelperTests(HelperTests.Run run) : IClassFixture<HelperTests
         tests["a test that never ends is stopped at its time-out"] = function(t)
             while true do t:frames(1) end
         end
+        tests["the startup asked the run's own stub, not the configured server"] = function(t)
+            local requests = table.concat(t:requests(), ", ")
+            t:check(requests:find("POST /config 200", 1, true), "no configuration post in: " .. requests)
+            t:check(requests:find("GET /update/latest_version.txt 200", 1, true), "no version file in: " .. requests)
+            local url = Core.Config.GetUrl("appVersionFile")
+            t:check(url:find("^http://127%.0%.0%.1:%d+/update/latest_version%.txt$") and not url:find(":8765/", 1, true), url)
+        end
         tests["control characters in the log do not break the report"] = function(t)
             print("\27[31mred\27[0m and a bell \7")
         end
@@ -122,6 +130,7 @@ public sealed class HelperTests(HelperTests.Run run) : IClassFixture<HelperTests
     [InlineData("typed text is the next frame's input")]
     [InlineData("a key tap is seen down in its frame")]
     [InlineData("a drag moves the pointer from one point to the other with the button held")]
+    [InlineData("the startup asked the run's own stub, not the configured server")]
     [InlineData("control characters in the log do not break the report")]
     public void A_helper_does_what_the_test_expects(string name)
     {
@@ -152,7 +161,7 @@ public sealed class HelperTests(HelperTests.Run run) : IClassFixture<HelperTests
     public void A_skip_is_reported_with_its_reason_and_counted_apart()
     {
         Assert.Contains(run.lines, l => l.StartsWith("  SKIP  a test can skip itself (", StringComparison.Ordinal) && l.EndsWith("): not on this machine", StringComparison.Ordinal));
-        Assert.Equal(["1 skipped", "7 passed, 4 failed"], run.lines[^2..]);
+        Assert.Equal(["1 skipped", "8 passed, 4 failed"], run.lines[^2..]);
         Assert.Equal(1, run.result.exitCode);
     }
 
@@ -170,7 +179,7 @@ public sealed class HelperTests(HelperTests.Run run) : IClassFixture<HelperTests
         var log = (string?)run.junit.Descendants("testcase")
             .Single(c => (string?)c.Attribute("name") == "control characters in the log do not break the report").Element("system-out");
         Assert.Contains("[31mred[0m and a bell ", log);
-        Assert.Equal(12, run.junit.Descendants("testcase").Count());
+        Assert.Equal(13, run.junit.Descendants("testcase").Count());
         Assert.Single(run.junit.Descendants("skipped"));
     }
 }
