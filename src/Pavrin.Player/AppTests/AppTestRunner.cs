@@ -50,27 +50,24 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
             output.WriteLine($"built {source} ({clock.Elapsed.TotalSeconds:0.0} s)");
 
             var (tests, loadFailures) = List(source, app, work, files, timeoutSeconds);
-            if (tests == null)
-            {
-                keep = true;
-                return 1;
-            }
-            var chosen = filter == null ? tests
-                : tests.Where(t => t.fullName.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
-            if (chosen.Count == 0 && loadFailures.Count == 0)
-                return Fail(filter == null ? "no tests: the files under " + TestsFolder + "/ return no test functions"
-                    : "no test matches --filter " + filter);
-
             var outcomes = new List<TestOutcome>(loadFailures);
             foreach (var f in loadFailures) Report(f);
-            string? lastFile = null;
-            for (var i = 0; i < chosen.Count; i++)
+            if (tests != null)
             {
-                var test = chosen[i];
-                if (test.file != lastFile) output.WriteLine(lastFile = test.file);
-                var outcome = RunOne(source, app, Path.Combine(work, "run-" + (i + 1)), test, timeoutSeconds);
-                outcomes.Add(outcome);
-                Report(outcome);
+                var chosen = filter == null ? tests
+                    : tests.Where(t => t.fullName.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
+                if (chosen.Count == 0 && loadFailures.Count == 0)
+                    return Fail(filter == null ? "no tests: the files under " + TestsFolder + "/ return no test functions"
+                        : "no test matches --filter " + filter);
+                string? lastFile = null;
+                for (var i = 0; i < chosen.Count; i++)
+                {
+                    var test = chosen[i];
+                    if (test.file != lastFile) output.WriteLine(lastFile = test.file);
+                    var outcome = RunOne(source, app, Path.Combine(work, "run-" + (i + 1)), test, timeoutSeconds);
+                    outcomes.Add(outcome);
+                    Report(outcome);
+                }
             }
 
             var passed = outcomes.Count(o => o.result.status == CaseResult.Pass);
@@ -107,8 +104,9 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
         return 1;
     }
 
-    /// <summary>One run of the app that loads every test file and names their tests. Null tests when the app
-    /// did not get that far (reported); a file that does not load is a failure of its own.</summary>
+    /// <summary>One run of the app that loads every test file and names their tests. A file that does not load
+    /// is a failure of its own; when the app did not get that far the tests are null and the one failure is
+    /// the listing's (it shows why: the app did not start, its startup failed under --strict…).</summary>
     (List<TestCase>? tests, List<TestOutcome> loadFailures) List(string source, string app, string work, List<string> files, double timeout)
     {
         var dir = Path.Combine(work, "list");
@@ -120,9 +118,7 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
         {
             var failure = result ?? new CaseResult { status = CaseResult.Fail, message = crash };
             output.WriteLine("the tests could not be listed: the app did not reach them");
-            Report(new TestOutcome(new TestCase(TestsFolder, "(listing)", false), failure, clock.Elapsed, log));
-            output.WriteLine("0 passed, 1 failed");
-            return (null, []);
+            return (null, [new TestOutcome(new TestCase(TestsFolder, "(listing the tests)", false), failure, clock.Elapsed, log)]);
         }
         var tests = new List<TestCase>();
         var failures = new List<TestOutcome>();

@@ -112,4 +112,26 @@ public sealed class TestCommandTests
         Assert.Contains(lines, l => l.Trim().StartsWith("tests/broken.lua:2:", StringComparison.Ordinal));
         Assert.Equal("1 passed, 1 failed", lines[^1]);
     }
+
+    [Fact]
+    public void An_app_that_does_not_start_fails_the_run_once_with_the_reason_also_in_the_JUnit_file()
+    {
+        using var tree = new AppTree(new Dictionary<string, string>
+        {
+            ["tests/screen.lua"] = PassAndFail,
+            ["Lua/Main.lua"] = "function Main()\n  error(\"no screen today\")\nend\n",
+        });
+
+        var r = tree.Test("--junit", tree.junit);
+
+        Assert.Equal(1, r.exitCode);
+        var lines = AppTree.Lines(r.stdout);
+        var fail = lines.FindIndex(l => l.StartsWith("  FAIL  tests: (listing the tests)", StringComparison.Ordinal));
+        Assert.True(fail >= 0, r.stdout);
+        Assert.StartsWith("the app did not start: ", lines[fail + 1].Trim());
+        Assert.Contains("no screen today", lines[fail + 1]);
+        Assert.Equal("0 passed, 1 failed", lines[^1]);
+        var failure = Assert.Single(XDocument.Load(tree.junit).Descendants("failure"));
+        Assert.Contains("no screen today", (string?)failure.Attribute("message"));
+    }
 }
