@@ -146,7 +146,7 @@ internal sealed class CaseSession : System.IDisposable
                     Number(request, "tolerance", 0.02), Number(request, "pixels", 0.001));
                 return;
             case "serve":
-                Reply(_servers.Start(request.GetValueOrDefault("spec") as Dictionary<string, object?> ?? []));
+                Reply(_servers.Start(request.GetValueOrDefault("setup") as Dictionary<string, object?> ?? []));
                 return;
             case "requests":
                 Reply(new() { ["lines"] = _servers.Requests() });

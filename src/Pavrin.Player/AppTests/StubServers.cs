@@ -17,22 +17,22 @@ internal sealed class StubServers(string appDir) : IDisposable
     readonly List<(UpdateServer server, string root)> _servers = [];
     readonly StringWriter _requests = new();
 
-    /// <summary>Starts a stub for a test's <paramref name="spec"/> (config, version, files); the reply holds its
+    /// <summary>Starts a stub for a test's <paramref name="setup"/> (config, version, files); the reply holds its
     /// "url" or an "error".</summary>
-    public Dictionary<string, object?> Start(Dictionary<string, object?> spec)
+    public Dictionary<string, object?> Start(Dictionary<string, object?> setup)
     {
         try
         {
-            var answer = spec.GetValueOrDefault("config") is Dictionary<string, object?> config
+            var answer = setup.GetValueOrDefault("config") is Dictionary<string, object?> config
                 ? JsonSerializer.SerializeToNode(config)!.AsObject() : new JsonObject();
-            var version = spec.GetValueOrDefault("version") switch
+            var version = setup.GetValueOrDefault("version") switch
             {
                 string text => text,
                 Dictionary<string, object?> table => JsonSerializer.Serialize(table),
                 _ => File.ReadAllText(Path.Combine(Hosting.AppLayout.Resolve(appDir).package, "version.txt")),
             };
             var files = new Dictionary<string, string> { ["/" + VersionPath] = version };
-            if (spec.GetValueOrDefault("files") is Dictionary<string, object?> more)
+            if (setup.GetValueOrDefault("files") is Dictionary<string, object?> more)
                 foreach (var (path, body) in more) files[path] = body as string ?? JsonSerializer.Serialize(body);
             return new() { ["url"] = Start(answer, files) };
         }

@@ -231,11 +231,11 @@ function T:matchesScreenshot(reference, options)
 end
 
 -- Starts a stub of the app's servers on loopback for the rest of the test: it answers the configuration
--- post at "/config" (spec.config: the answer's fields, default {httpServer = {}, url = {}}), the latest
--- version file at "/update/latest_version.txt" (spec.version: its text or a table, default the app's own
--- version.txt) and any files of spec.files ({["/path"] = body}). Returns { url, config, version } (URLs).
-function T:serve(spec)
-  local reply = ask({ kind = "serve", spec = spec or {} })
+-- post at "/config" (setup.config: the answer's fields, default {httpServer = {}, url = {}}), the latest
+-- version file at "/update/latest_version.txt" (setup.version: its text or a table, default the app's own
+-- version.txt) and any files of setup.files ({["/path"] = body}). Returns { url, config, version } (URLs).
+function T:serve(setup)
+  local reply = ask({ kind = "serve", setup = setup or {} })
   if reply.error then error(reply.error, 2) end
   return { url = reply.url, config = reply.url .. "config", version = reply.url .. "update/latest_version.txt" }
 end
