@@ -25,6 +25,7 @@ internal sealed class CaseSession : System.IDisposable
     LuaTable? _harness;
     int _startFrame = -1;
     CaseResult? _result;
+    string? _firstScriptError;
 
     public CaseSession(CaseOptions options, EngineLoop loop, bool window, StubServers servers)
     {
@@ -35,14 +36,23 @@ internal sealed class CaseSession : System.IDisposable
         _screenshots = new ScreenshotCheck(loop, window, Path.Combine(options.Source, AppTestRunner.TestsFolder),
             Path.GetDirectoryName(Path.GetFullPath(options.ResultFile))!);
         loop.frameEnded += OnFrameEnded;
+        LuaState.ScriptErrorLogged += OnScriptError;
     }
+
+    void OnScriptError(string text) => _firstScriptError ??= text.Split('\n')[0];
 
     /// <summary>The outcome once the run has ended; <paramref name="runFailure"/> is why the run itself failed
     /// (the app did not start, script errors under --strict), or null.</summary>
     public CaseResult Outcome(string? runFailure)
     {
         if (_result is { status: CaseResult.Fail }) return _result;
-        if (runFailure != null) return new CaseResult { status = CaseResult.Fail, message = runFailure };
+        if (runFailure != null)
+        {
+            // Under --strict the count alone; the first error says which.
+            var first = _firstScriptError != null && !runFailure.Contains(_firstScriptError, StringComparison.Ordinal)
+                ? "; the first: " + _firstScriptError : "";
+            return new CaseResult { status = CaseResult.Fail, message = runFailure + first };
+        }
         if (_result != null) return _result;
         return new CaseResult
         {
@@ -195,6 +205,7 @@ internal sealed class CaseSession : System.IDisposable
     public void Dispose()
     {
         _loop.frameEnded -= OnFrameEnded;
+        LuaState.ScriptErrorLogged -= OnScriptError;
         _harness?.Dispose();
     }
 }

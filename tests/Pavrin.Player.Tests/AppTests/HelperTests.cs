@@ -141,7 +141,7 @@ public sealed class HelperTests(HelperTests.Run run) : IClassFixture<HelperTests
     [Theory]
     [InlineData("a wait that never holds times out", "tests/helpers.lua:19: timed out after 0.5 s waiting for a star that never comes")]
     [InlineData("find gives nil for a missing object and get fails", "tests/helpers.lua:25: no active object at \"Welcome(Clone)/Nothing\"")]
-    [InlineData("an error raised by a listener fails a test that passed", "1 script error was logged during the run (--strict)")]
+    [InlineData("an error raised by a listener fails a test that passed", "1 script error was logged during the run (--strict); the first: tests/helpers.lua:67: a listener broke")]
     [InlineData("a test that never ends is stopped at its time-out", "the test did not end within 3 s of app time")]
     public void A_failure_is_reported_with_a_message_that_says_what_went_wrong(string name, string message)
     {
