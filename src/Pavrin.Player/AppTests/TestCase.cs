@@ -6,6 +6,3 @@ internal sealed record TestCase(string file, string name, bool window)
 {
     public string fullName => file + ": " + name;
 }
-
-/// <summary>How one test went: its outcome, wall time and the log of its run.</summary>
-internal sealed record TestOutcome(TestCase test, CaseResult result, TimeSpan time, IReadOnlyList<string> log);

@@ -73,6 +73,21 @@ public sealed class TestCommandTests
         Assert.DoesNotContain(lines, l => l.Contains("counter", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("pavrin: Required argument missing for command: 'test'.")]
+    [InlineData("pavrin: source folder not found: /no/such/folder", "/no/such/folder")]
+    [InlineData("pavrin: --timeout must be a number of seconds above 0", ".", "--timeout", "0")]
+    [InlineData("pavrin: --timeout must be a number of seconds above 0", ".", "--timeout", "NaN")]
+    public void Bad_arguments_exit_2_with_the_fault_and_the_usage(string fault, params string[] args)
+    {
+        var r = PlayerProcess.Run(["test", .. args]);
+
+        Assert.Equal(2, r.exitCode);
+        var lines = AppTree.Lines(r.stderr);
+        Assert.Equal(fault, lines[0]);
+        Assert.Contains("       pavrin test SOURCE [--filter NAME] [--junit FILE] [--timeout SECONDS]", lines);
+    }
+
     public static TheoryData<string, Dictionary<string, string>, string[], string> Refusals => new()
     {
         { "no tests folder", new(), [], "pavrin: no tests: " },
