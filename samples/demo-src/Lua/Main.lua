@@ -8,6 +8,8 @@ local ViewLayer = 2
 local Lesson = require("Lesson")
 
 local Demo = { played = 0, lessons = 0 }
+-- The app's state, for its tests under tests/ (require("Demo")).
+package.loaded.Demo = Demo
 
 local function Failed(resource)
     return resource.error ~= nil and resource.error ~= ""
@@ -93,10 +95,6 @@ function Main(loading, loadingResource, loadingPercent)
     Framework.ResManager.instance:Load(Home, Framework.ResStorageType.Local, function(resource)
         Demo:ShowHome(resource)
     end)
-    -- Headless runs (CI) take the lesson through with simulated taps.
-    if Engine.Application.isHeadless then
-        require("LessonTest").Run(Demo)
-    end
 end
 
 function OnApplicationQuit()

@@ -1,10 +1,7 @@
--- The first screen's main script: the host calls Main once the startup sequence has handed over.
+-- The first screen's main script: the host calls Main once the startup sequence has handed over. Its
+-- tests are under tests/ (`pavrin test samples/first-screen-src`).
 local FirstScreen = require("FirstScreen")
 
 function Main(splash, loadingResource, loadingPercent)
     FirstScreen:Show(splash, loadingResource)
-    -- Headless runs (CI) test the screen with simulated input.
-    if Engine.Application.isHeadless then
-        require("FirstScreenTest").Run(FirstScreen)
-    end
 end

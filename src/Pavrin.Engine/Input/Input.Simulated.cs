@@ -21,6 +21,7 @@ public static partial class Input
         static int _buttonTaps { get => S.buttonTaps; set => S.buttonTaps = value; }
         static Vector2? _mouse { get => S.mouse; set => S.mouse = value; }
         static float _wheel { get => S.wheel; set => S.wheel = value; }
+        static System.Text.StringBuilder Typed => S.typed;
 
         /// <summary>The simulated devices of one engine context.</summary>
         internal sealed class State
@@ -30,6 +31,7 @@ public static partial class Input
             public int buttons, buttonTaps;
             public Vector2? mouse;
             public float wheel;
+            public readonly System.Text.StringBuilder typed = new();
         }
 
         public static bool mouseUsed => _mouse != null;
@@ -60,6 +62,10 @@ public static partial class Input
         [ScriptMember]
         public static void Scroll(float amount) => _wheel += amount;
 
+        /// <summary>Characters typed within the next frame: they end <see cref="Input.inputString"/> of that frame.</summary>
+        [ScriptMember]
+        public static void Type(string text) => Typed.Append(text);
+
         /// <summary>Puts the finger down at, or moves it to, <paramref name="position"/>.</summary>
         [ScriptMember]
         public static void Touch(int fingerId, Vector2 position) => Fingers[fingerId] = position;
@@ -85,6 +91,8 @@ public static partial class Input
             frame.wheel += _wheel;
             _wheel = 0;
             foreach (var (id, p) in Fingers) frame.fingers[id] = p;
+            frame.text.Append(Typed);
+            Typed.Clear();
         }
 
         internal static void Reset()
@@ -95,6 +103,7 @@ public static partial class Input
             _buttons = _buttonTaps = 0;
             _mouse = null;
             _wheel = 0;
+            Typed.Clear();
         }
     }
 }

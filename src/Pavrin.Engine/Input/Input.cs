@@ -26,6 +26,7 @@ public static partial class Input
     public static bool mousePresent => Platform.current.input.hasPointer || Simulated.mouseUsed;
 
     /// <summary>The characters typed since the last frame (empty when none).</summary>
+    [ScriptMember]
     public static string inputString => _now.text.ToString();
 
     /// <summary>Whether the key went down this frame or the system repeated it while held (text editing).</summary>

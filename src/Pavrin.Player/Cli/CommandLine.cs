@@ -15,6 +15,7 @@ public static partial class CommandLine
         "       pavrin pack DIR FILE\n" +
         "       pavrin unpack FILE DIR\n" +
         "       pavrin build SOURCE OUT\n" +
+        "       pavrin test SOURCE [--filter NAME] [--junit FILE] [--timeout SECONDS]\n" +
         "       pavrin --version";
 
     /// <summary>"pavrin" and the version it was built as.</summary>
@@ -40,6 +41,7 @@ public static partial class CommandLine
         }
         var root = new RootCommand("Pavrin: runs a Lua-scripted app and builds its content");
         root.Subcommands.Add(RunCommand.Create(error));
+        root.Subcommands.Add(TestCommand.Create(output, error));
         foreach (var tool in ToolCommands.Create(output, error, outputIsTerminal)) root.Subcommands.Add(tool);
 
         var parsed = root.Parse(args);

@@ -40,6 +40,17 @@ public sealed class InputTests : EngineFixture
         Assert.False(Input.GetKeyDown(KeyCode.Space) || Input.GetMouseButtonDown(1));
     }
 
+    [Fact]
+    public void TypedTextIsTheNextFramesInputStringOnlyAndKeepsItsOrder()
+    {
+        Input.Simulated.Type("ab");
+        Input.Simulated.Type("ç字");
+        Frames(1);
+        Assert.Equal("abç字", Input.inputString);
+        Frames(1);
+        Assert.Equal("", Input.inputString);
+    }
+
     [Theory]
     [InlineData(KeyCode.Mouse0, 0)]
     [InlineData(KeyCode.Mouse2, 2)]

@@ -3,9 +3,9 @@ using Pavrin.Player.Tests.Startup;
 
 namespace Pavrin.Player.Tests.Cli;
 
-/// <summary>The demo's lesson, taken through by the demo's own Lua test in a headless run: Start on the home
-/// screen, a wrong picture and then the right one in the first round, the right one in the others, and the home
-/// screen back once the lesson has closed. In a window, real clicks open the lesson and answer its first round.</summary>
+/// <summary>The demo's lesson, taken through by the demo's own tests (`pavrin test`, headless): Start on the
+/// home screen, a wrong picture and then the right one in the first round, the right one in the others, and the
+/// home screen back once the lesson has closed. In a window, real clicks open the lesson and answer its first round.</summary>
 public sealed class DemoLessonTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("pavrin-lesson-").FullName;
@@ -13,15 +13,19 @@ public sealed class DemoLessonTests : IDisposable
     public void Dispose() => Directory.Delete(_root, true);
 
     [Fact]
-    public void A_strict_headless_run_of_the_built_demo_passes_its_lesson_test_round_by_round()
+    public void The_demos_own_tests_pass_and_take_the_lesson_through_round_by_round()
     {
-        // The startup takes about 200 frames before Main; the lesson about 250 more.
-        var r = PlayerProcess.Run(["run", "--app", DemoApp.Built, "--headless", "--frames", "900", "--dt", "0.0333",
-            "--data", DemoApp.AgreedData(Path.Combine(_root, "data")), "--strict"]);
+        var junit = Path.Combine(_root, "junit.xml");
+
+        var r = PlayerProcess.Run(["test", DemoApp.Source, "--junit", junit], timeoutSeconds: 300);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = SampleBuild.CleanLines(r);
-        Assert.Contains("[info] demo lesson test: pass", lines);
+        Assert.EndsWith(" passed, 0 failed", r.stdout.TrimEnd());
+        var log = (string?)System.Xml.Linq.XDocument.Load(junit).Descendants("testcase")
+            .Single(c => ((string?)c.Attribute("name"))!.StartsWith("a wrong pick, then the right one", StringComparison.Ordinal))
+            .Element("system-out");
+        var lines = DemoApp.Lines(log!).Select(l => l.IndexOf(" [", StringComparison.Ordinal) is var i and >= 0 ? l[(i + 1)..] : l).ToList();
+        Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         // What the child did, in order: from the home screen into the lesson, one wrong pick that keeps the
         // round, three right ones, and back home.
         Assert.Equal([
@@ -37,7 +41,6 @@ public sealed class DemoLessonTests : IDisposable
             "[info] demo lesson done: 3 right, 1 wrong",
             "[info] demo lesson closed",
             "[info] demo home again",
-            "[info] demo lesson test: pass",
         ], lines.Where(l => l.StartsWith("[info] demo home", StringComparison.Ordinal) || l.StartsWith("[info] demo lesson", StringComparison.Ordinal)));
     }
 

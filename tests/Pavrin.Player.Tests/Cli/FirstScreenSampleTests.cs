@@ -2,9 +2,9 @@ using Engine;
 
 namespace Pavrin.Player.Tests.Cli;
 
-/// <summary>samples/first-screen-src, the walkthrough of docs/scripting.md, built with `pavrin build`: run
-/// headless it tests itself (its Lua test clicks Play twice through the simulated mouse and logs the
-/// outcome); run in a window it shows its screen from the bundle.</summary>
+/// <summary>samples/first-screen-src, the walkthrough of docs/scripting.md: its own tests under tests/ pass
+/// under `pavrin test` (clicks on Play through the simulated mouse, and in a window the screen against its
+/// reference image); built with `pavrin build` and run in a window it shows its screen from the bundle.</summary>
 public sealed class FirstScreenSampleTests : IDisposable
 {
     readonly SampleBuild _sample = new("first-screen-src");
@@ -12,19 +12,24 @@ public sealed class FirstScreenSampleTests : IDisposable
     public void Dispose() => _sample.Dispose();
 
     [Fact]
-    public void The_sample_passes_its_own_headless_test_with_simulated_clicks_and_logs_no_error()
+    public void The_sample_passes_its_own_tests_with_simulated_clicks_and_its_screen_matches_its_reference()
     {
-        var app = _sample.Build();
+        var source = Path.Combine(Path.GetDirectoryName(DemoApp.Source)!, "first-screen-src");
+        var junit = Path.Combine(_sample.root, "junit.xml");
 
-        // --strict: a script error anywhere in the run fails it, as in an app's own CI.
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "240", "--dt", "0.0333",
-            "--data", _sample.data, "--strict"]);
+        // The screenshot check needs a window: on a display (the suite runs on a virtual one) it runs.
+        var r = PlayerProcess.Run(["test", source, "--junit", junit], needsDisplay: true, timeoutSeconds: 300);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = SampleBuild.CleanLines(r);
-        Assert.Contains("[info] first-screen test: pass", lines);
+        var lines = DemoApp.Lines(r.stdout).Where(l => l.Length > 0).ToList();
+        Assert.Equal("3 passed, 0 failed", lines[^1]);
+        Assert.Contains("  PASS  the screen looks as its reference image", string.Join("\n", lines));
+        // What the clicks did, as the app logged it in the run of that test.
+        var log = (string?)System.Xml.Linq.XDocument.Load(junit).Descendants("testcase")
+            .Single(c => (string?)c.Attribute("name") == "two clicks on Play catch two stars and pop two sounds").Element("system-out");
         Assert.Equal(["[info] first-screen: stars 1", "[info] first-screen: stars 2"],
-            lines.Where(l => l.StartsWith("[info] first-screen: stars", StringComparison.Ordinal)));
+            DemoApp.Lines(log!).Select(l => l[(l.IndexOf('[') is var i && i >= 0 ? i : 0)..]).Where(l => l.StartsWith("[info] first-screen: stars", StringComparison.Ordinal)));
+        Assert.DoesNotContain("[error]", log);
     }
 
     [Fact]
