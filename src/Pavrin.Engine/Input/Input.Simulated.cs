@@ -30,6 +30,7 @@ public static partial class Input
             public int buttons, buttonTaps;
             public Vector2? mouse;
             public float wheel;
+            public readonly System.Text.StringBuilder typed = new();
         }
 
         public static bool mouseUsed => _mouse != null;
@@ -53,6 +54,11 @@ public static partial class Input
 
         [ScriptMember]
         public static void TapButton(int button) => _buttonTaps |= 1 << button;
+
+        /// <summary>Types <paramref name="text"/> as the system's character input would deliver it in the next
+        /// frame (<see cref="inputString"/>): any script, Chinese included, no key presses.</summary>
+        [ScriptMember]
+        public static void Type(string text) => S.typed.Append(text);
 
         [ScriptMember]
         public static void MoveMouse(Vector2 position) => _mouse = position;
@@ -85,6 +91,8 @@ public static partial class Input
             frame.wheel += _wheel;
             _wheel = 0;
             foreach (var (id, p) in Fingers) frame.fingers[id] = p;
+            frame.text.Append(S.typed);
+            S.typed.Clear();
         }
 
         internal static void Reset()
@@ -95,6 +103,7 @@ public static partial class Input
             _buttons = _buttonTaps = 0;
             _mouse = null;
             _wheel = 0;
+            S.typed.Clear();
         }
     }
 }
