@@ -24,7 +24,8 @@ public sealed partial class TextField
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!_editing || eventData.button != PointerEventData.InputButton.Left || eventData.clickCount != 2) return;
+        // A drag that ends over the field is a selection of its own, not half of a double click.
+        if (!_editing || eventData.button != PointerEventData.InputButton.Left || eventData.clickCount != 2 || eventData.dragging) return;
         if (_contentType == ContentType.Password)
         {
             SelectAll();

@@ -27,4 +27,7 @@ public sealed record RunOptions
 
     /// <summary>Ends the run with exit code 1 when any script error was logged (for an app's test runs).</summary>
     public bool Strict { get; init; }
+
+    /// <summary>The height in pixels of the emulated touch keyboard shown while a text field is focused; 0 for none.</summary>
+    public int TouchKeyboardHeight { get; init; }
 }
