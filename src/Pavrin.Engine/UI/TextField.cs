@@ -50,7 +50,7 @@ public sealed partial class TextField : Component, IPointerDownHandler, IDragHan
     [SerializeField] int _characterLimit;
     [SerializeField] ContentType _contentType;
     [SerializeField] LineType _lineType;
-    bool _editing;
+    bool _editing, _quitting;
     int _anchor, _caret;
     float _blinkStart;
     System.Numerics.Vector2 _scroll;
@@ -215,7 +215,15 @@ public sealed partial class TextField : Component, IPointerDownHandler, IDragHan
 
     protected internal override void OnEnable() => Refresh();
 
-    protected internal override void OnDisable() => DeactivateInputField();
+    protected internal override void OnDisable()
+    {
+        // At the end of the run the listeners' owners (a script state) may be gone already: the edit
+        // ends without telling them.
+        if (_quitting) EndEdit(notify: false);
+        DeactivateInputField();
+    }
+
+    protected internal override void OnApplicationQuit() => _quitting = true;
 
     protected internal override void OnDestroy()
     {
@@ -238,14 +246,14 @@ public sealed partial class TextField : Component, IPointerDownHandler, IDragHan
         RestartBlink();
     }
 
-    void EndEdit()
+    void EndEdit(bool notify = true)
     {
         if (!_editing) return;
         _editing = false;
         if (ReferenceEquals(_focused, this)) _focused = null;
         _anchor = _caret;
         _scroll = default;
-        onEndEdit.Invoke(_text);
+        if (notify) onEndEdit.Invoke(_text);
     }
 
     void Select(int anchor, int caret)

@@ -286,6 +286,16 @@ public class TextFieldTests : UITestScene
     }
 
     [Fact]
+    public void AnEditInProgressAtTheEndOfTheRunEndsWithoutCallingTheListeners()
+    {
+        Typed("half");
+        loop.Shutdown();
+
+        Assert.Empty(ended);
+        Assert.Null(TextField.focusedField);
+    }
+
+    [Fact]
     public void FocusingAnotherFieldEndsTheFirstOnesEdit()
     {
         var a = Field();
