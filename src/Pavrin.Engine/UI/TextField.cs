@@ -68,7 +68,8 @@ public sealed partial class TextField : Component, IPointerDownHandler, IDragHan
         set => SetText(value, notify: true);
     }
 
-    /// <summary>The Text graphic that shows the text. The field turns its rich text off and makes it wrap for
+    /// <summary>The Text graphic that shows the text (unless set, the first Text at or below the field's object
+    /// that is not the placeholder, when the field is created). The field turns its rich text off and makes it wrap for
     /// several lines or overflow for one.</summary>
     [ScriptMember]
     public Text? textComponent
@@ -211,7 +212,13 @@ public sealed partial class TextField : Component, IPointerDownHandler, IDragHan
     [ScriptMember]
     public void SelectAll() => Select(0, _text.Length);
 
-    protected internal override void Awake() => _textComponent ??= GetComponentInChildren<Text>();
+    // A template may leave the Text unset: the first one at or below the field that is not the placeholder.
+    // Its text goes through the same rules as one set from code.
+    protected internal override void Awake()
+    {
+        _textComponent ??= sceneObject.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => !ReferenceEquals(t, _placeholder));
+        SetText(_text, notify: false);
+    }
 
     protected internal override void OnEnable() => Refresh();
 

@@ -410,6 +410,25 @@ public class TextFieldTests : UITestScene
     }
 
     [Fact]
+    public void AFieldFromATemplateFindsItsTextBesideThePlaceholderAndKeepsOnlyWhatItsRulesAllow()
+    {
+        var template = new ObjectTemplate("Login", System.Text.Encoding.UTF8.GetBytes("""
+            {"name":"Field","children":[
+              {"name":"Placeholder","components":[{"type":"Engine.Text","fields":{"text":"密码"}}]},
+              {"name":"Text","components":[{"type":"Engine.Text"}]}],
+             "components":[{"type":"Engine.TextField","fields":{"placeholder":{"ref":"Placeholder"},
+               "contentType":"Password","characterLimit":4,"text":"secret"}}]}
+            """));
+
+        var field = template.Instantiate(canvas.transform).GetComponent<TextField>()!;
+
+        Assert.Equal("Text", field.textComponent!.name);
+        Assert.Equal("secr", field.text);
+        Assert.Equal("****", field.textComponent.text);
+        Assert.False(field.placeholder!.enabled);
+    }
+
+    [Fact]
     public void APlaceholderShowsWhileTheTextIsEmpty()
     {
         var f = Field();
