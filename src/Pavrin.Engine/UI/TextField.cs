@@ -138,6 +138,7 @@ public sealed partial class TextField : Component, IPointerDownHandler, IDragHan
     [field: SerializeField] public float caretWidth { get; set; } = 2;
 
     /// <summary>The caret's colour; null (the default) takes the Text's colour.</summary>
+    [ScriptMember]
     [field: SerializeField] public Color? caretColor { get; set; }
 
     /// <summary>The colour behind selected characters.</summary>

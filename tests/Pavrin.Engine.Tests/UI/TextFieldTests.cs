@@ -429,6 +429,50 @@ public class TextFieldTests : UITestScene
     }
 
     [Fact]
+    public void ManyLinesScrollByLinesToKeepTheCaretInTheBox()
+    {
+        var f = Field(lines: TextField.LineType.MultiLineNewline, height: 60);
+        f.ActivateInputField();
+        Type("one\ntwo\nthree\nfour\nfive");
+        Frames(1);
+        var box = new Rect(X, Y, W, 60);
+
+        QuadBatch.Collect();
+        var atEnd = QuadBatch.lastFrameQuads.Skip(1).ToArray();
+        Sim.Press(KeyCode.LeftControl);
+        Keys(KeyCode.Home);
+        QuadBatch.Collect();
+        var atStart = QuadBatch.lastFrameQuads.Skip(1).ToArray();
+
+        foreach (var q in atEnd.Concat(atStart))
+            Assert.True(q.bounds.yMin >= box.yMin - 1e-3f && q.bounds.yMax <= box.yMax + 1e-3f, $"quad {q.bounds} lies outside the box {box}");
+        // The caret's line at the bottom of the box at the end, at its top at the start.
+        Assert.InRange(atEnd[^1].bounds.yMin, box.yMin - 1e-3f, box.yMin + 0.5f);
+        Assert.InRange(atStart[^1].bounds.yMax, box.yMax - 0.5f, box.yMax + 1e-3f);
+        Assert.Equal(0, f.caretPosition);
+    }
+
+    [Fact]
+    public void TheSelectionIsDrawnBehindTheSelectedGlyphsAndHidesTheCaret()
+    {
+        var f = Typed("one two");
+        f.selectionColor = new Color(0, 0, 1, 0.5f);
+        f.selectionAnchorPosition = 4;
+        f.selectionFocusPosition = 7;
+
+        QuadBatch.Collect();
+        var quads = QuadBatch.lastFrameQuads.Skip(1).ToArray();
+        var carets = f.textComponent!.GetLayout().carets;
+
+        var selection = quads[0];
+        Assert.Equal(new Color(0, 0, 1, 0.5f).ToBytes(), selection.color);
+        Assert.Equal(X + carets[4].X - f.textComponent.rectTransform!.rect.xMin, selection.bounds.xMin, 3);
+        Assert.Equal(X + carets[7].X - f.textComponent.rectTransform.rect.xMin, selection.bounds.xMax, 3);
+        Assert.Equal(6, quads.Length - 1);   // then the six glyphs, and no caret
+        Assert.False(f.caretVisible);
+    }
+
+    [Fact]
     public void APlaceholderShowsWhileTheTextIsEmpty()
     {
         var f = Field();

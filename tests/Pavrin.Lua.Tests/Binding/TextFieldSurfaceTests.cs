@@ -34,4 +34,15 @@ public sealed class TextFieldSurfaceTests : LuaFixture
             Lua.DoStringOrThrow("return log[1], log[2], field.isFocused, Engine.TouchScreenKeyboard.height"));
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void TheCaretColourIsSetAndClearedFromScripts()
+    {
+        var field = new SceneObject("Field", new RectTransform()).AddComponent<TextField>();
+        using var f = (LuaFunction)Eval("return function(field) field.caretColor = Color(1, 0.5, 0, 1) " +
+            "local set = field.caretColor.g field.caretColor = nil return set, field.caretColor == nil end")!;
+
+        Assert.Equal([0.5, true], f.CallOrThrow(field));
+        Assert.Null(field.caretColor);
+    }
 }
