@@ -56,7 +56,8 @@ public sealed partial class TextField
         }
     }
 
-    /// <summary>Replaces the selection with what the field accepts of <paramref name="input"/>, the caret after it.</summary>
+    /// <summary>Replaces the selection with what the field accepts of <paramref name="input"/>, the caret after it;
+    /// when it accepts nothing (a letter in a number, a full field) the text and the selection stay.</summary>
     void Insert(string input)
     {
         var from = Math.Min(_anchor, _caret);
@@ -66,7 +67,7 @@ public sealed partial class TextField
         var into = new StringBuilder(head);
         Filter(input, into, from, 0, tail);
         var added = into.Length - head.Length;
-        if (added == 0 && from == to) return;
+        if (added == 0) return;
         Replace(into.Append(tail).ToString(), from + added);
     }
 

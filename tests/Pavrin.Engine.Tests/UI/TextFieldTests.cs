@@ -156,6 +156,18 @@ public class TextFieldTests : UITestScene
     }
 
     [Fact]
+    public void WhatTheFieldRefusesLeavesTheSelectionAsItWas()
+    {
+        var f = Typed("2024", TextField.ContentType.IntegerNumber);
+        f.SelectAll();
+        Type("abc");
+        Frames(1);
+
+        Assert.Equal("2024", f.text);
+        Assert.Equal("2024", f.selectedText);
+    }
+
+    [Fact]
     public void EditingKeysMoveSelectAndDelete()
     {
         var f = Typed("hello world");
