@@ -134,6 +134,8 @@ public sealed class EngineContext : IDisposable
     internal readonly Graphic.Shared graphics = new();
     internal readonly GraphicRaycaster.Shared raycasters = new();
     internal readonly EventSystem.Shared eventSystems = new();
+    internal readonly TextField.Shared textFields = new();
+    internal readonly TouchScreenKeyboard.State touchKeyboard = new();
     internal readonly QuadBatch.State quadBatch = new();
     internal readonly ShaderBinding.State shaderBinding = new();
     internal readonly RenderTexture.Pool renderTextures = new();

@@ -21,7 +21,6 @@ public static partial class Input
         static int _buttonTaps { get => S.buttonTaps; set => S.buttonTaps = value; }
         static Vector2? _mouse { get => S.mouse; set => S.mouse = value; }
         static float _wheel { get => S.wheel; set => S.wheel = value; }
-        static System.Text.StringBuilder Typed => S.typed;
 
         /// <summary>The simulated devices of one engine context.</summary>
         internal sealed class State
@@ -56,15 +55,16 @@ public static partial class Input
         [ScriptMember]
         public static void TapButton(int button) => _buttonTaps |= 1 << button;
 
+        /// <summary>Types <paramref name="text"/> as the system's character input would deliver it in the next
+        /// frame (<see cref="inputString"/>): any script, Chinese included, no key presses.</summary>
+        [ScriptMember]
+        public static void Type(string text) => S.typed.Append(text);
+
         [ScriptMember]
         public static void MoveMouse(Vector2 position) => _mouse = position;
 
         [ScriptMember]
         public static void Scroll(float amount) => _wheel += amount;
-
-        /// <summary>Characters typed within the next frame: they end <see cref="Input.inputString"/> of that frame.</summary>
-        [ScriptMember]
-        public static void Type(string text) => Typed.Append(text);
 
         /// <summary>Puts the finger down at, or moves it to, <paramref name="position"/>.</summary>
         [ScriptMember]
@@ -91,8 +91,8 @@ public static partial class Input
             frame.wheel += _wheel;
             _wheel = 0;
             foreach (var (id, p) in Fingers) frame.fingers[id] = p;
-            frame.text.Append(Typed);
-            Typed.Clear();
+            frame.text.Append(S.typed);
+            S.typed.Clear();
         }
 
         internal static void Reset()
@@ -103,7 +103,7 @@ public static partial class Input
             _buttons = _buttonTaps = 0;
             _mouse = null;
             _wheel = 0;
-            Typed.Clear();
+            S.typed.Clear();
         }
     }
 }

@@ -30,6 +30,7 @@ public sealed partial class TextGenerator
         var top = rectTop - (vertical == 0 ? 0 : vertical == 1 ? slack / 2 : slack);
 
         var quads = new TextQuad[text.Length + 1];
+        var carets = new Vector2[text.Length + 1];
         var lines = new LineInfo[count];
         var placeholders = new List<TextPlaceholder>();
         var pen = new Vector2(s.rectMin.X, top - (count > 0 ? ascents[0] : 0));
@@ -42,6 +43,7 @@ public sealed partial class TextGenerator
             for (var i = spans[l].start; i < spans[l].end; i++)
             {
                 var c = chars[i];
+                carets[i] = pen;
                 quads[i] = c.kind switch
                 {
                     RichTextMarkup.Kind.Glyph when CodepointAt(text, i) is int cp && text[i] != '\t' =>
@@ -54,7 +56,8 @@ public sealed partial class TextGenerator
             top -= heights[l] * spacing;
         }
         quads[text.Length] = TextQuad.Empty(pen, s.color);
-        return new TextLayout(text, quads, lines, placeholders.ToArray(), preferredWidth, total);
+        carets[text.Length] = pen;
+        return new TextLayout(text, quads, lines, placeholders.ToArray(), preferredWidth, total, carets);
     }
 
     static float Finite(float v, float otherwise) => float.IsFinite(v) ? v : otherwise;

@@ -8,9 +8,11 @@ namespace Engine;
 /// </summary>
 public sealed class TextLayout
 {
-    internal TextLayout(string text, TextQuad[] quads, LineInfo[] lines, TextPlaceholder[] placeholders, float width, float height)
+    internal TextLayout(string text, TextQuad[] quads, LineInfo[] lines, TextPlaceholder[] placeholders, float width, float height,
+        System.Numerics.Vector2[] carets)
     {
         this.text = text;
+        this.carets = carets;
         this.quads = quads;
         this.lines = lines;
         this.placeholders = placeholders;
@@ -28,6 +30,19 @@ public sealed class TextLayout
     public IReadOnlyList<LineInfo> lines { get; }
 
     public IReadOnlyList<TextPlaceholder> placeholders { get; }
+
+    /// <summary>text.Length + 1 pen positions on their line's baseline: where a caret before character i
+    /// stands (the last one after the text). A character that starts a wrapped line has its caret at the
+    /// start of that line.</summary>
+    public IReadOnlyList<System.Numerics.Vector2> carets { get; }
+
+    /// <summary>The index of the line that holds the caret before character <paramref name="index"/>.</summary>
+    public int LineOf(int index)
+    {
+        var l = 0;
+        while (l + 1 < lines.Count && lines[l + 1].startCharIdx <= index) l++;
+        return l;
+    }
 
     /// <summary>Width of the widest line, trailing spaces left out.</summary>
     public float preferredWidth { get; }

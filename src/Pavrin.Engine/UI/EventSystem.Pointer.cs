@@ -38,6 +38,9 @@ public sealed partial class EventSystem
         p.pointerDrag = HandlerOf<IDragHandler>(over);
         p.dragging = false;
         p.down = true;
+        // A press selects what it lands on, or nothing; the emulated touch keyboard keeps the selection, as
+        // tapping a phone's keyboard keeps the field being typed into.
+        if (!TouchScreenKeyboard.IsPanel(over)) SetSelectedObject(HandlerOf<ISelectHandler>(over));
     }
 
     void Drag(PointerEventData p)

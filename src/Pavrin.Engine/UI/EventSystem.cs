@@ -1,7 +1,8 @@
 // The event system: once per frame, before the updates, it takes the pointer samples of the frame
 // (injected ones, else the mouse through the input module), finds what lies under each pointer through
 // every graphic raycaster, and sends enter/exit, down, drag, up and click events to handler components.
-// Depends on GraphicRaycaster and Window (mouse). Does not do keyboard navigation or selection.
+// Depends on GraphicRaycaster and Window (mouse). It keeps one selected object (what a press landed on
+// that takes selection: a text field); it does not do keyboard navigation between objects.
 using System.Numerics;
 
 namespace Engine;
@@ -30,6 +31,24 @@ public sealed partial class EventSystem : Component
 
     /// <summary>The event system that runs: the first enabled one, or null.</summary>
     public static EventSystem? current => Enabled.Count > 0 ? Enabled[0] : null;
+
+    SceneObject? _selected;
+
+    /// <summary>The selected object: the last one pressed that has an <see cref="ISelectHandler"/> (up the
+    /// parent chain from what was hit), null after a press on anything else.</summary>
+    public SceneObject? selectedObject => EngineObject.IsAlive(_selected) ? _selected : null;
+
+    /// <summary>Makes <paramref name="target"/> the selected object: the old one gets its deselect event
+    /// first, then the new one its select event. Selecting the selected object again does nothing.</summary>
+    public void SetSelectedObject(SceneObject? target)
+    {
+        if (!EngineObject.IsAlive(target)) target = null;
+        var old = selectedObject;
+        if (ReferenceEquals(old, target)) return;
+        _selected = target;
+        if (old != null) Execute<IDeselectHandler>(old, null!, static (h, _) => h.OnDeselect());
+        if (target != null && ReferenceEquals(_selected, target)) Execute<ISelectHandler>(target, null!, static (h, _) => h.OnSelect());
+    }
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold { get; set; } = 10;

@@ -26,3 +26,10 @@ public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventDa
 
 /// <summary>The pointer dragging this object came up.</summary>
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+
+/// <summary>This object became the event system's selected object (a press on it, or
+/// <see cref="EventSystem.SetSelectedObject"/>).</summary>
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
+
+/// <summary>This object stopped being the selected object (a press elsewhere, or another was selected).</summary>
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }

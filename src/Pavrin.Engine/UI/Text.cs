@@ -12,6 +12,10 @@ namespace Engine;
 public sealed class Text : Graphic
 {
     readonly TextGenerator _generator = new();
+
+    /// <summary>The text field showing its text here: it scrolls the glyphs, clips them to the rectangle and
+    /// adds its selection and caret.</summary>
+    internal TextField? editor;
     [SerializeField] Font? _font;
     [SerializeField] string _text = string.Empty;
 
@@ -85,19 +89,63 @@ public sealed class Text : Graphic
 
     protected override void PopulateQuads(QuadList quads)
     {
-        if (rectTransform == null || text.Length == 0 || fontSize <= 0) return;
+        var rt = rectTransform;
+        if (rt == null || fontSize <= 0) return;
+        var field = editor != null && EngineObject.IsAlive(editor) ? editor : null;
+        if (field == null && text.Length == 0) return;
+        var layout = GetLayout();
+        var box = rt.rect;
+        var offset = field?.Scroll(layout, box) ?? Vector2.Zero;
+        field?.AddSelection(quads, layout, offset, box);
         var tint = crossFadeColor;
-        foreach (var q in GetLayout().quads)
+        foreach (var q in layout.quads)
         {
             // Empty quads and quad-tag boxes (all uvs on the page's transparent corner) would draw nothing.
             if (q.texture == null || q.isEmpty || q.uvMin == q.uvMax) continue;
-            // The layout's uvs run down the page; the batch's run up from its bottom row.
-            quads.Add(
-                new QuadVertex(q.bottomLeft, new Vector2(q.uvMin.X, 1 - q.uvMax.Y)),
-                new QuadVertex(q.topLeft, new Vector2(q.uvMin.X, 1 - q.uvMin.Y)),
-                new QuadVertex(q.topRight, new Vector2(q.uvMax.X, 1 - q.uvMin.Y)),
-                new QuadVertex(q.bottomRight, new Vector2(q.uvMax.X, 1 - q.uvMax.Y)),
-                q.color * tint, q.texture);
+            if (field != null) AddClipped(quads, q, offset, box, q.color * tint);
+            else AddGlyph(quads, q, Vector2.Zero, q.color * tint);
         }
+        field?.AddCaret(quads, layout, offset, box, color * tint);
+    }
+
+    // The layout's uvs run down the page; the batch's run up from its bottom row.
+    static void AddGlyph(QuadList quads, in TextQuad q, Vector2 offset, Color color) => quads.Add(
+        new QuadVertex(q.bottomLeft + offset, new Vector2(q.uvMin.X, 1 - q.uvMax.Y)),
+        new QuadVertex(q.topLeft + offset, new Vector2(q.uvMin.X, 1 - q.uvMin.Y)),
+        new QuadVertex(q.topRight + offset, new Vector2(q.uvMax.X, 1 - q.uvMin.Y)),
+        new QuadVertex(q.bottomRight + offset, new Vector2(q.uvMax.X, 1 - q.uvMax.Y)),
+        color, q.texture);
+
+    /// <summary>A glyph moved by <paramref name="offset"/> and cut to <paramref name="box"/>: an upright one
+    /// exactly (its texture cut alike); a slanted (italic) one only whole, when it lies inside.</summary>
+    static void AddClipped(QuadList quads, in TextQuad q, Vector2 offset, Rect box, Color color)
+    {
+        var min = new Vector2(q.bottomLeft.X, q.bottomLeft.Y) + offset;
+        var max = new Vector2(q.topRight.X, q.topRight.Y) + offset;
+        var upright = q.topLeft.X == q.bottomLeft.X && q.topRight.X == q.bottomRight.X;
+        if (!upright)
+        {
+            var lo = Vector2.Min(Vector2.Min(q.topLeft, q.bottomLeft), Vector2.Min(q.topRight, q.bottomRight)) + offset;
+            var hi = Vector2.Max(Vector2.Max(q.topLeft, q.bottomLeft), Vector2.Max(q.topRight, q.bottomRight)) + offset;
+            if (lo.X >= box.xMin && lo.Y >= box.yMin && hi.X <= box.xMax && hi.Y <= box.yMax) AddGlyph(quads, q, offset, color);
+            return;
+        }
+        var cmin = Vector2.Max(min, box.min);
+        var cmax = Vector2.Min(max, box.max);
+        if (cmax.X <= cmin.X || cmax.Y <= cmin.Y) return;
+        var size = max - min;
+        // Fractions of the glyph kept on each side, mapped onto its uv rectangle (u right, v down the page).
+        var f0 = (cmin - min) / size;
+        var f1 = (cmax - min) / size;
+        var u0 = float.Lerp(q.uvMin.X, q.uvMax.X, f0.X);
+        var u1 = float.Lerp(q.uvMin.X, q.uvMax.X, f1.X);
+        var vBottom = float.Lerp(q.uvMax.Y, q.uvMin.Y, f0.Y);
+        var vTop = float.Lerp(q.uvMax.Y, q.uvMin.Y, f1.Y);
+        quads.Add(
+            new QuadVertex(cmin, new Vector2(u0, 1 - vBottom)),
+            new QuadVertex(new Vector2(cmin.X, cmax.Y), new Vector2(u0, 1 - vTop)),
+            new QuadVertex(cmax, new Vector2(u1, 1 - vTop)),
+            new QuadVertex(new Vector2(cmax.X, cmin.Y), new Vector2(u1, 1 - vBottom)),
+            color, q.texture);
     }
 }

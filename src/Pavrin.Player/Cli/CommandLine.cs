@@ -12,6 +12,7 @@ public static partial class CommandLine
     public const string Usage =
         "usage: pavrin run [--app DIR] [--data DIR] [--headless] [--frames N] [--dt SECONDS] [--size WxH]\n" +
         "                  [--screenshot FILE@FRAME]... [--log FILE] [--strict] [--watch SOURCE]\n" +
+        "                  [--touch-keyboard PIXELS]\n" +
         "       pavrin pack DIR FILE\n" +
         "       pavrin unpack FILE DIR\n" +
         "       pavrin build SOURCE OUT\n" +

@@ -20,16 +20,18 @@ internal static class RunCommand
         var log = new Option<string>("--log") { Description = "also write the log to a file", HelpName = "FILE" };
         var strict = new Option<bool>("--strict") { Description = "exit 1 when any script error was logged (app test runs)" };
         var watch = new Option<string>("--watch") { Description = "build an app source tree, run it and reload what changes in it", HelpName = "SOURCE" };
+        var keyboard = new Option<int?>("--touch-keyboard") { Description = "emulate a touch keyboard this many pixels high while a text field is focused", HelpName = "PIXELS" };
 
         Check(frames, v => v is <= 0 ? "--frames must be a whole number above 0" : null);
         Check(dt, v => v is { } d && !(d > 0 && double.IsFinite(d)) ? "--dt must be a number of seconds above 0" : null);
+        Check(keyboard, v => v is < 0 or > 16384 ? "--touch-keyboard must be a whole number of pixels from 0 to 16384" : null);
         Check(size, v => v != null && ParseSize(v) == null ? "--size must look like 1280x720" : null);
         Check(shots, v => (v ?? []).Where(s => ParseShot(s) == null)
             .Select(s => "--screenshot must look like FILE@FRAME with FRAME above 0: " + s).FirstOrDefault());
         Check(app, v => v != null && !Directory.Exists(v) ? "app folder not found: " + v : null);
         Check(watch, v => v != null && !Directory.Exists(v) ? "source folder not found: " + v : null);
 
-        var cmd = new Command("run", "run an app package") { app, data, headless, frames, dt, size, shots, log, strict, watch };
+        var cmd = new Command("run", "run an app package") { app, data, headless, frames, dt, size, shots, log, strict, watch, keyboard };
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(watch) != null && r.GetValue(app) != null)
@@ -64,6 +66,7 @@ internal static class RunCommand
                 Screenshots = (p.GetValue(shots) ?? []).Select(s => ParseShot(s)!.Value).ToArray(),
                 LogFile = p.GetValue(log),
                 Strict = p.GetValue(strict),
+                TouchKeyboardHeight = p.GetValue(keyboard) ?? 0,
             };
             return p.GetValue(watch) is { } source ? WatchRun.Run(options, source, error) : PlayerHost.Run(options, error);
         });

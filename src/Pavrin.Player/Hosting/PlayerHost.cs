@@ -54,6 +54,7 @@ public static class PlayerHost
             return 1;
         }
         var loop = new EngineLoop(clock, platform, policy);
+        TouchScreenKeyboard.emulatedHeight = options.TouchKeyboardHeight;
         foreach (var (path, frame) in options.Screenshots) loop.RequestScreenshot(path, frame);
 
         try

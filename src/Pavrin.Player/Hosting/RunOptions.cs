@@ -33,4 +33,6 @@ public sealed record RunOptions
     /// <summary>Called once the app's scene is loaded, before the first frame, with the loop; what it returns
     /// is disposed when the run ends (a watched run hangs its reloads on the loop this way).</summary>
     public Func<EngineLoop, IDisposable?>? Attach { get; init; }
+    /// <summary>The height in pixels of the emulated touch keyboard shown while a text field is focused; 0 for none.</summary>
+    public int TouchKeyboardHeight { get; init; }
 }

@@ -27,6 +27,19 @@ public sealed class InputTests : EngineFixture
     }
 
     [Fact]
+    public void TypedCharactersOfTheDeviceThenTheSimulatedOnesAreThisFramesTextOnly()
+    {
+        Platform.headless.input.Type("你好");
+        Input.Simulated.Type("，world");
+        Frames(1);
+        var first = Input.inputString;
+        Frames(1);
+
+        Assert.Equal("你好，world", first);
+        Assert.Equal("", Input.inputString);
+    }
+
+    [Fact]
     public void ATapWithinOneFrameIsBothDownAndUpButNeverHeld()
     {
         Input.Simulated.Tap(KeyCode.Space);

@@ -134,6 +134,8 @@ public sealed class ExitCodeTests : IDisposable
         "pavrin: --screenshot b.png@11: frame 11 comes after the last frame of the run (--frames 10)")]
     [InlineData(new[] { "run", "--frames", "ten" }, "pavrin: --frames must be a whole number, not 'ten'")]
     [InlineData(new[] { "run", "--dt", "fast" }, "pavrin: --dt must be a number, not 'fast'")]
+    [InlineData(new[] { "run", "--touch-keyboard", "-5" }, "pavrin: --touch-keyboard must be a whole number of pixels from 0 to 16384")]
+    [InlineData(new[] { "run", "--touch-keyboard", "tall" }, "pavrin: --touch-keyboard must be a whole number, not 'tall'")]
     [InlineData(new[] { "build" }, "pavrin: Required argument missing for command: 'build'.")]
     [InlineData(new[] { "pack", "only-one" }, "pavrin: Required argument missing for command: 'pack'.")]
     public void Row_2_arguments_that_cannot_make_a_run_exit_2_with_one_plain_line_and_the_usage(string[] args, string message)

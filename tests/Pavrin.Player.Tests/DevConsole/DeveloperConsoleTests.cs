@@ -149,6 +149,23 @@ public sealed class DeveloperConsoleTests : EngineFixture
     }
 
     [Fact]
+    public void Shown_it_has_the_keyboard_and_an_apps_text_field_stops_editing()
+    {
+        var field = new SceneObject("Field", new RectTransform()).AddComponent<TextField>();
+        field.ActivateInputField();
+        Input.Simulated.Type("a");
+        Frames(1);
+        Input.Simulated.Tap(KeyCode.F12);
+        Frames(1);
+        Input.Simulated.Type("b");
+        Frames(1);
+
+        Assert.Equal("a", field.text);
+        Assert.False(field.isFocused);
+        Assert.Equal("b", _console.input);
+    }
+
+    [Fact]
     public void Hidden_it_draws_nothing_and_shown_it_draws_the_newest_lines_at_the_bottom_in_their_colours()
     {
         for (var i = 0; i < 100; i++) Log.Info("line " + i);
