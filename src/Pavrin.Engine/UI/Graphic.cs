@@ -84,6 +84,7 @@ public abstract class Graphic : Component
 
     /// <summary>The material set on this graphic, or its default one (<see cref="defaultMaterialForGraphic"/>);
     /// setting null goes back to the default.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public Material material
     {
         get => _material ?? defaultMaterialForGraphic;
