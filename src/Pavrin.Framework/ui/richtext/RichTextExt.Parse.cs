@@ -15,14 +15,14 @@ public sealed partial class RichTextExt
         IgnoreWhitespace = false,
     };
 
-    void ParseText()
+    void ParseText(string raw)
     {
         foreach (var t in _listUnderlineTag) t.Reset();
         foreach (var t in _listHrefTag) t.Reset();
         foreach (var t in _listSpriteTag) t.Reset();
         _underlineTagCount = _hrefTagCount = _spriteTagCount = 0;
         _boundsStale = true;
-        _outputText = string.Format(CultureInfo.InvariantCulture, XmlFormat, base.text);
+        _outputText = string.Format(CultureInfo.InvariantCulture, XmlFormat, raw);
         _stringBuilder.Clear();
         var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = false };
         using (var reader = XmlReader.Create(new StringReader(_outputText), ReaderSettings)) doc.Load(reader);

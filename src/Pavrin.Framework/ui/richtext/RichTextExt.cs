@@ -11,7 +11,7 @@ namespace Framework;
 /// <summary>
 /// A text whose <see cref="text"/> is an XML mark-up (see docs/ui.md, "Rich text"). Setting the text parses
 /// it at once and throws <see cref="FormatException"/> (or <see cref="System.Xml.XmlException"/>) for mark-up
-/// it cannot take; the raw text is then stored all the same. Underlines are bars in the component's own
+/// it cannot take; the raw text is then stored all the same, and what is drawn stays as it was. Underlines are bars in the component's own
 /// colour; a click inside a link raises the link listeners with the link's type and value; the sprite
 /// places get empty objects "Sprites/Sprite_k" (k the place's number) in the frame after the text was
 /// drawn, where scripts put their pictures (the sprite listeners tell them when).
@@ -81,13 +81,23 @@ public sealed partial class RichTextExt : Text, IPointerClickHandler
             {
                 if (string.IsNullOrEmpty(base.text)) return;
                 base.text = string.Empty;
-                ParseText();
+                ParseText(string.Empty);
                 SetVerticesDirty();
                 return;
             }
-            if (value == base.text) return;
+            var previous = base.text;
+            if (value == previous) return;
             base.text = value;
-            ParseText();
+            try
+            {
+                ParseText(value);
+            }
+            catch (Exception e) when (e is FormatException or System.Xml.XmlException)
+            {
+                // The text is drawn every frame: what was shown stays, not the half-read mark-up.
+                Restore(previous);
+                throw;
+            }
             SetVerticesDirty();
             SetLayoutDirty();
         }
@@ -118,11 +128,25 @@ public sealed partial class RichTextExt : Text, IPointerClickHandler
         if (base.text.Length == 0) return;
         try
         {
-            ParseText();
+            ParseText(base.text);
         }
         catch (Exception e) when (e is FormatException or System.Xml.XmlException)
         {
+            Restore(string.Empty);
             Log.Error("rich text of \"" + sceneObject.name + "\": " + e.Message);
+        }
+    }
+
+    // Reads a text that was read before (so it reads again), or nothing when even that fails.
+    void Restore(string previous)
+    {
+        try
+        {
+            ParseText(previous);
+        }
+        catch (Exception e) when (e is FormatException or System.Xml.XmlException)
+        {
+            ParseText(string.Empty);
         }
     }
 

@@ -68,14 +68,19 @@ public sealed class RichTextMarkupTests : RichTextScene
     }
 
     [Fact]
-    public void A_failed_text_does_not_mark_the_text_for_redrawing()
+    public void A_failed_text_leaves_what_is_drawn_as_it_was_and_does_not_mark_it_for_redrawing()
     {
-        rich.text = "<b>fine</b>";
+        rich.text = "<u>fine</u> <a type=\"t\">x</a>";
         Drawn();
         Frames(1);
         Assert.False(rich.createSpriteNextFrame);
 
-        Assert.ThrowsAny<Exception>(() => rich.text = "<b>broken");
+        Assert.ThrowsAny<Exception>(() => rich.text = "<u>a</u><u>b</u><b>broken");
+        Assert.Equal("<u>a</u><u>b</u><b>broken", rich.text);
+        Assert.Equal("finex", rich.outputText);
+        Assert.Single(rich.underlineTags);
+        Assert.Equal((0, 4), (rich.underlineTags[0].startIndex, rich.underlineTags[0].endIndex));
+        Assert.Single(rich.hrefTags);
         Drawn();
         Assert.False(rich.createSpriteNextFrame);
     }
