@@ -107,4 +107,19 @@ public sealed class RichTextMarkupTests : RichTextScene
         Drawn();
         Assert.True(rich.createSpriteNextFrame);
     }
+
+    [Fact]
+    public void The_preferred_size_is_that_of_the_output_text_not_of_the_mark_up()
+    {
+        var plain = new Engine.SceneObject("Plain", new Engine.RectTransform()).AddComponent<Engine.Text>();
+        plain.fontSize = rich.fontSize;
+        ((Engine.RectTransform)plain.transform).sizeDelta = ((Engine.RectTransform)rich.transform).sizeDelta;
+        plain.text = "abc <b>de</b>";
+
+        rich.text = "<u>abc </u><a type=\"t\"><b>de</b></a>";
+
+        Assert.Equal("abc <b>de</b>", rich.outputText);
+        Assert.Equal(plain.preferredWidth, rich.preferredWidth, 3);
+        Assert.Equal(plain.preferredHeight, rich.preferredHeight, 3);
+    }
 }
