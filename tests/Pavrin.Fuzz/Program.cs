@@ -34,7 +34,7 @@ _ = new EngineLoop(new ManualClock(1 / 30.0), LoopOptions.Deterministic);
 // The decoders log what they refuse; millions of lines would be the whole run's cost.
 Log.ConsoleLevel = LogType.Exception;
 
-FuzzTarget[] all = [new CatalogTarget(), new BundleTarget(repo), new AssetTarget(repo), new ArchiveTarget(), new ConfigTarget(repo), new NativeTarget(), new RichTextTarget(), new FormTarget()];
+FuzzTarget[] all = [new CatalogTarget(), new BundleTarget(repo), new AssetTarget(repo), new ArchiveTarget(), new ConfigTarget(repo), new NativeTarget(), new RichTextTarget(), new RichMarkupTarget(), new FormTarget()];
 var targets = names.Count == 0 ? all : all.Where(t => names.Contains(t.Name)).ToArray();
 if (targets.Length < names.Count)
 {

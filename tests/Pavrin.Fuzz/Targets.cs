@@ -279,6 +279,56 @@ internal sealed class RichTextTarget : FuzzTarget
     }
 }
 
+/// <summary>The rich-text component's mark-up, read and then drawn: a text it cannot read is a
+/// <see cref="FormatException"/> or an <see cref="System.Xml.XmlException"/>; whatever it read draws.</summary>
+internal sealed class RichMarkupTarget : FuzzTarget
+{
+    const string FontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    Font? _font;
+    SceneObject? _canvas;
+    RichTextExt? _rich;
+
+    public override string Name => "richmarkup";
+
+    public override void Open()
+    {
+        _font = Font.FromFile(FontFile);
+        _canvas = new SceneObject("Canvas", new RectTransform());
+        _canvas.AddComponent<Canvas>();
+        var so = new SceneObject("Rich", new RectTransform());
+        so.transform.SetParent(_canvas.transform, false);
+        ((RectTransform)so.transform).sizeDelta = new System.Numerics.Vector2(300, 200);
+        _rich = so.AddComponent<RichTextExt>();
+        _rich.font = _font;
+        _rich.fontSize = 20;
+    }
+
+    public override void Close()
+    {
+        EngineObject.DestroyImmediate(_canvas);
+        if (_font != null) EngineObject.DestroyImmediate(_font);
+    }
+
+    public override IEnumerable<byte[]> Seeds()
+    {
+        yield return "<b>bold</b> <i>it<font size=\"30\" color=\"#ff0000\">big</font></i> &lt; &amp;"u8.ToArray();
+        yield return "<u>under\nline</u> <a type=\"page\" value=\"2\">link</a><quad type=\"i\" value=\"s\" size=\"24\"/>"u8.ToArray();
+        yield return "<u><a type=\"x\"><quad type=\"a\" value=\"b\" size=\"-3\"/></a></u><richText>x</richText>"u8.ToArray();
+    }
+
+    public override void Run(byte[] input)
+    {
+        try
+        {
+            _rich!.text = Encoding.UTF8.GetString(input);
+        }
+        catch (Exception e) when (e is FormatException or System.Xml.XmlException)
+        {
+        }
+        QuadBatch.Collect();
+    }
+}
+
 /// <summary>The multipart and web-form writers: fields taken from the input; a field they refuse is an
 /// <see cref="ArgumentException"/>, and every value they take appears in the body.</summary>
 internal sealed class FormTarget : FuzzTarget

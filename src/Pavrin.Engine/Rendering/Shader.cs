@@ -9,7 +9,8 @@ namespace Engine;
 /// texture times the vertex colour times the material's <c>_Color</c>, which is what the batch draws
 /// without a shader. Others are registered from code (<see cref="Register(string, string?, string)"/>)
 /// or from a bundle's shader asset (<see cref="Register(ShaderData)"/>). The uniforms declared in the
-/// sources are the shader's properties (<see cref="HasProperty"/>). Main thread only.
+/// sources are the shader's properties (<see cref="HasProperty"/>). The engine also carries the shaders of
+/// <see cref="BuiltInShaders"/>, registered when first found. Main thread only.
 /// </summary>
 [ScriptVisible]
 public sealed class Shader : EngineObject
@@ -71,7 +72,9 @@ public sealed class Shader : EngineObject
     {
         ArgumentNullException.ThrowIfNull(name);
         if (name == DefaultName) return uiDefault;
-        return Registered.GetValueOrDefault(name);
+        if (Registered.TryGetValue(name, out var s) && !s.isDestroyed) return s;
+        var builtIn = BuiltInShaders.Source(name);
+        return builtIn == null ? null : Register(name, null, builtIn);
     }
 
     /// <summary>

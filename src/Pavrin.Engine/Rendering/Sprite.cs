@@ -31,6 +31,12 @@ public sealed class Sprite : EngineObject
     [ScriptMember]
     public float pixelsPerUnit { get; }
 
+    /// <summary>For a split-alpha sprite (an ETC1 texture has no alpha channel): the texture whose red channel
+    /// holds the alpha of <see cref="texture"/>, over the same coordinates; null for an ordinary sprite. An
+    /// image showing such a sprite draws with <see cref="Graphic.defaultETC1GraphicMaterial"/> by default.</summary>
+    [ScriptMember]
+    public Texture2D? associatedAlphaSplitTexture { get; set; }
+
     Rect _uv;
     int _uvWidth, _uvHeight;
 

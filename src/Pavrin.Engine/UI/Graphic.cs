@@ -29,8 +29,12 @@ public abstract class Graphic : Component
     internal sealed class Shared
     {
         public Material? defaultMaterial;
+        public Material? defaultETC1Material;
         public Texture2D? white;
     }
+
+    /// <summary>The texture property of split-alpha shaders that receives the sprite's alpha texture.</summary>
+    public const string AlphaTextureProperty = "_AlphaTex";
 
     [SerializeField] Color _color = Color.white;
     Color _fade = Color.white;
@@ -40,6 +44,18 @@ public abstract class Graphic : Component
 
     /// <summary>The material graphics use when none is set: shader "UI/Default".</summary>
     public static Material defaultGraphicMaterial => _defaultMaterial ??= new Material("UI/Default") { name = "Default UI Material" };
+
+    /// <summary>The material graphics of split-alpha sprites use when none is set: shader "UI/DefaultETC1".</summary>
+    public static Material defaultETC1GraphicMaterial
+    {
+        get
+        {
+            var shared = EngineContext.current.graphics;
+            if (shared.defaultETC1Material == null || shared.defaultETC1Material.isDestroyed)
+                shared.defaultETC1Material = new Material(BuiltInShaders.DefaultETC1Name) { name = "Default UI ETC1 Material" };
+            return shared.defaultETC1Material;
+        }
+    }
 
     /// <summary>A 1×1 white texture, drawn for graphics without a texture. Owned by the engine.</summary>
     public static Texture2D whiteTexture
@@ -66,10 +82,12 @@ public abstract class Graphic : Component
     [ScriptMember]
     [field: SerializeField] public bool raycastTarget { get; set; } = true;
 
-    /// <summary>The material set on this graphic, or the default one.</summary>
+    /// <summary>The material set on this graphic, or its default one (<see cref="defaultMaterialForGraphic"/>);
+    /// setting null goes back to the default.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public Material material
     {
-        get => _material ?? defaultGraphicMaterial;
+        get => _material ?? defaultMaterialForGraphic;
         set
         {
             if (ReferenceEquals(_material, value)) return;
@@ -89,6 +107,14 @@ public abstract class Graphic : Component
             return m;
         }
     }
+
+    /// <summary>The material drawn with while none is set: <see cref="defaultGraphicMaterial"/>, or for a
+    /// graphic showing a split-alpha sprite <see cref="defaultETC1GraphicMaterial"/>.</summary>
+    public Material defaultMaterialForGraphic => alphaTexture != null ? defaultETC1GraphicMaterial : defaultGraphicMaterial;
+
+    /// <summary>The alpha texture of a split-alpha sprite shown (null: the main texture has its own alpha). A
+    /// material whose shader declares <see cref="AlphaTextureProperty"/> is drawn with this texture there.</summary>
+    public virtual Texture? alphaTexture => null;
 
     /// <summary>The texture the quads are drawn with (null draws the white texture).</summary>
     public virtual Texture? mainTexture => _material?.mainTexture;
@@ -116,6 +142,13 @@ public abstract class Graphic : Component
     public void RegisterDirtyMaterialCallback(Action callback) => _materialDirty += callback;
 
     public void UnregisterDirtyMaterialCallback(Action callback) => _materialDirty -= callback;
+
+    /// <summary>Marks the geometry as changed. Graphics are populated afresh every frame they are drawn, so
+    /// this only matters to subclasses that keep something between populations.</summary>
+    public virtual void SetVerticesDirty() { }
+
+    /// <summary>Marks the size this graphic wants as changed (for subclasses that keep it).</summary>
+    public virtual void SetLayoutDirty() { }
 
     /// <summary>Tells the listeners the material (or what modifies it) changed.</summary>
     public virtual void SetMaterialDirty()
@@ -180,6 +213,8 @@ public abstract class Graphic : Component
     // SceneObject.componentsVersion). A modifier whose result changes for another reason calls SetMaterialDirty.
     Material? _batchMaterial;
     Material? _batchMaterialBase;
+    Texture? _batchMaterialAlpha;
+    Material? _splitAlphaMaterial;
     int _batchMaterialVersion;
     bool _batchMaterialStale = true;
 
@@ -190,24 +225,39 @@ public abstract class Graphic : Component
         get
         {
             var so = sceneObject;
-            if (_batchMaterialStale || _batchMaterialVersion != so.componentsVersion || !ReferenceEquals(_batchMaterialBase, _material))
+            var alpha = alphaTexture;
+            if (_batchMaterialStale || _batchMaterialVersion != so.componentsVersion || !ReferenceEquals(_batchMaterialBase, _material)
+                || !ReferenceEquals(_batchMaterialAlpha, alpha))
             {
-                _batchMaterial = ModifiedMaterial(so);
-                _batchMaterialBase = _material;
-                _batchMaterialVersion = so.componentsVersion;
                 _batchMaterialStale = false;
+                _batchMaterial = ModifiedMaterial(so, alpha);
+                _batchMaterialBase = _material;
+                _batchMaterialAlpha = alpha;
+                _batchMaterialVersion = so.componentsVersion;
             }
             return _batchMaterial;
         }
     }
 
-    /// <summary>The modifiers applied to the material, walking the components without making a list.</summary>
-    Material? ModifiedMaterial(SceneObject so)
+    /// <summary>The modifiers applied to the material, walking the components without making a list; for a
+    /// split-alpha sprite, a copy of the result with the alpha texture set (kept by this graphic).</summary>
+    Material? ModifiedMaterial(SceneObject so, Texture? alpha)
     {
         var m = _material;
         for (var i = 0; i < so.ComponentCount; i++)
             if (so.ComponentAt(i) is IMaterialModifier mod && (mod is not Component c || c.isActiveAndEnabled))
-                m = mod.GetModifiedMaterial(m ?? defaultGraphicMaterial);
+                m = mod.GetModifiedMaterial(m ?? defaultMaterialForGraphic);
+        if (alpha != null)
+        {
+            m ??= defaultMaterialForGraphic;
+            if (m.shader.HasProperty(AlphaTextureProperty))
+            {
+                if (_splitAlphaMaterial == null) _splitAlphaMaterial = new Material(m);
+                else _splitAlphaMaterial.CopyFrom(m);
+                _splitAlphaMaterial.SetTexture(AlphaTextureProperty, alpha);
+                m = _splitAlphaMaterial;
+            }
+        }
         return m == null || ReferenceEquals(m, _defaultMaterial) ? null : m;
     }
 }

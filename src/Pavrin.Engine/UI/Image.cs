@@ -55,6 +55,8 @@ public sealed partial class Image : Graphic
     [ScriptMember]
     public override Texture? mainTexture => sprite?.texture ?? base.mainTexture;
 
+    public override Texture? alphaTexture => sprite?.associatedAlphaSplitTexture;
+
     /// <summary>Sizes the rectangle to the sprite's pixel size at the canvas's reference pixels per unit.</summary>
     [ScriptMember]
     public void SetNativeSize()

@@ -6,10 +6,12 @@ namespace Engine;
 /// A graphic drawing a text laid out by a <see cref="TextGenerator"/> in its rectangle: font, size, style,
 /// alignment, wrapping, line spacing and rich-text tags. Each glyph is one quad on its font's atlas page (a
 /// fallback font's glyphs on that font's pages), so the batch starts a new run wherever the page changes
-/// from one glyph to the next. Height never clips. Main thread only.
+/// from one glyph to the next. Height never clips. Subclasses may read the text differently
+/// (<see cref="text"/>, the preferred sizes) and build their own quads from a layout
+/// (<see cref="GetGenerationSettings"/>, <see cref="AddQuad"/>). Main thread only.
 /// </summary>
 [ScriptVisible(Inherited = ["color"])]
-public sealed class Text : Graphic
+public class Text : Graphic
 {
     readonly TextGenerator _generator = new();
 
@@ -21,7 +23,7 @@ public sealed class Text : Graphic
 
     /// <summary>The text, tags included; null reads as empty.</summary>
     [ScriptMember]
-    public string text
+    public virtual string text
     {
         get => _text;
         set => _text = value ?? string.Empty;
@@ -60,18 +62,27 @@ public sealed class Text : Graphic
 
     /// <summary>The width the text needs on one line per explicit line break.</summary>
     [ScriptMember]
-    public float preferredWidth => TextGenerator.GetPreferredWidth(text, Settings());
+    public virtual float preferredWidth => TextGenerator.GetPreferredWidth(text, Settings());
 
     /// <summary>The height the text needs wrapped at the rectangle's width (unwrapped in overflow mode).</summary>
     [ScriptMember]
-    public float preferredHeight => TextGenerator.GetPreferredHeight(text, Settings());
+    public virtual float preferredHeight => TextGenerator.GetPreferredHeight(text, Settings());
+
+    /// <summary>Layout units per unit of the rectangle. The layout works in the rectangle's own units, so 1.</summary>
+    public float pixelsPerUnit => 1f;
+
+    /// <summary>The generator that keeps this text's last layout.</summary>
+    protected TextGenerator cachedTextGenerator => _generator;
 
     /// <summary>The layout drawn for the current values and rectangle (kept while they stay the same).</summary>
     public TextLayout GetLayout() => _generator.Populate(text, Settings());
 
-    TextSettings Settings()
+    TextSettings Settings() => GetGenerationSettings(rectTransform?.rect ?? new Rect(0, 0, 0, 0));
+
+    /// <summary>The layout settings of this text's values for a rectangle <paramref name="r"/> (local units);
+    /// an infinite size lays out without that limit.</summary>
+    protected TextSettings GetGenerationSettings(Rect r)
     {
-        var r = rectTransform?.rect ?? new Rect(0, 0, 0, 0);
         return new TextSettings
         {
             font = _font,
@@ -147,5 +158,12 @@ public sealed class Text : Graphic
             new QuadVertex(cmax, new Vector2(u1, 1 - vTop)),
             new QuadVertex(new Vector2(cmax.X, cmin.Y), new Vector2(u1, 1 - vBottom)),
             color, q.texture);
+    }
+
+    /// <summary>Adds one layout quad (skipped when empty or without a texture), its colour times <paramref name="tint"/>.</summary>
+    protected static void AddQuad(QuadList quads, in TextQuad q, Color tint)
+    {
+        if (q.texture == null || q.isEmpty) return;
+        AddGlyph(quads, q, Vector2.Zero, q.color * tint);
     }
 }

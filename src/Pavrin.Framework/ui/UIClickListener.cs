@@ -2,7 +2,7 @@ namespace Framework;
 
 /// <summary>
 /// A host callback of a pointer trigger with the values given at registration. A call passes one array:
-/// the stored values, then the event's value when there is one. Main thread.
+/// the stored values, then the event's values when there are any. Main thread.
 /// </summary>
 public sealed class UIClickListener
 {
@@ -27,6 +27,14 @@ public sealed class UIClickListener
     {
         Rebuild();
         _listArg.Add(arg);
+        _callback(_listArg.ToArray());
+    }
+
+    public void Invoke<T1, T2>(T1 arg1, T2 arg2)
+    {
+        Rebuild();
+        _listArg.Add(arg1);
+        _listArg.Add(arg2);
         _callback(_listArg.ToArray());
     }
 
