@@ -40,7 +40,9 @@ public static partial class CommandLine
         }
         var root = new RootCommand("Pavrin: runs a Lua-scripted app and builds its content");
         root.Subcommands.Add(RunCommand.Create(error));
-        foreach (var tool in ToolCommands.Create(output, error, outputIsTerminal)) root.Subcommands.Add(tool);
+        // A run parses as well without the tools' commands, and their building is a part of every start.
+        if (args is not ["run", ..])
+            foreach (var tool in ToolCommands.Create(output, error, outputIsTerminal)) root.Subcommands.Add(tool);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 || parsed.CommandResult.Command == root && !IsHelp(args))
