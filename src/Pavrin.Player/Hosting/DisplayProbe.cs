@@ -70,8 +70,17 @@ public static class DisplayProbe
         {
             using var socket = new Socket(family, SocketType.Stream, family == AddressFamily.Unix ? ProtocolType.Unspecified : ProtocolType.Tcp);
             socket.ReceiveTimeout = socket.SendTimeout = (int)AnswerTime.TotalMilliseconds;
-            var connect = socket.ConnectAsync(endPoint);
-            if (!connect.Wait(AnswerTime)) return false;
+            if (family == AddressFamily.Unix)
+            {
+                // A local socket connects at once or not at all (bounded by the send timeout): no task, so the
+                // thread pool is not started for it.
+                socket.Connect(endPoint);
+            }
+            else
+            {
+                var connect = socket.ConnectAsync(endPoint);
+                if (!connect.Wait(AnswerTime)) return false;
+            }
             // Byte order 'l' (little-endian), protocol 11.0, no authorisation name or data.
             socket.Send([(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
             var reply = new byte[8];
