@@ -3,6 +3,7 @@
 using System.CommandLine;
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Pavrin.Player.Hosting;
 using Pavrin.Tools.Cli;
 
 namespace Pavrin.Player.Cli;
@@ -31,15 +32,22 @@ public static partial class CommandLine
 
     /// <summary>Runs the command line; <paramref name="outputIsTerminal"/> says whether progress lines may be
     /// rewritten in place with carriage returns.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal = false)
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal = false) =>
+        Run(args, output, error, outputIsTerminal, options => PlayerHost.Run(options, error), quick: true);
+
+    /// <summary>As <see cref="Run(string[], TextWriter, TextWriter, bool)"/>, a run handed to <paramref name="run"/>;
+    /// <paramref name="quick"/> lets <see cref="RunArguments"/> read a plain run's arguments without the parser.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal,
+        Func<RunOptions, int> run, bool quick)
     {
         if (args is ["--version"])
         {
             output.WriteLine(VersionLine);
             return 0;
         }
+        if (quick && RunArguments.TryRead(args) is { } plain) return run(plain);
         var root = new RootCommand("Pavrin: runs a Lua-scripted app and builds its content");
-        root.Subcommands.Add(RunCommand.Create(error));
+        root.Subcommands.Add(RunCommand.Create(run));
         // A run parses as well without the tools' commands, and their building is a part of every start.
         if (args is not ["run", ..])
             foreach (var tool in ToolCommands.Create(output, error, outputIsTerminal)) root.Subcommands.Add(tool);

@@ -7,7 +7,8 @@ namespace Pavrin.Player.Cli;
 /// <summary>`pavrin run`: its options, their validation, and the hand-off to <see cref="PlayerHost"/>.</summary>
 internal static class RunCommand
 {
-    public static Command Create(TextWriter error)
+    /// <summary>The command; a valid run goes to <paramref name="run"/> (the player: <see cref="PlayerHost.Run"/>).</summary>
+    public static Command Create(Func<RunOptions, int> run)
     {
         var app = new Option<string>("--app") { Description = "the app folder (default: the demo app)", HelpName = "DIR" };
         var data = new Option<string>("--data") { Description = "the writable data folder", HelpName = "DIR" };
@@ -57,7 +58,7 @@ internal static class RunCommand
                 LogFile = p.GetValue(log),
                 Strict = p.GetValue(strict),
             };
-            return PlayerHost.Run(options, error);
+            return run(options);
         });
         return cmd;
     }
