@@ -86,6 +86,7 @@ Window.AddRenderHook(() => hookTicks += Stopwatch.GetTimestamp() - hookStart);
 var loveGame = PeerProcess.Love(game => File.WriteAllLines(Path.Combine(game, "positions.txt"),
         positions.Select(p => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {Height - Size - (int)p.Y}"))),
     Warmup.ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture), "1");
+var canvasDrawCalls = 0;
 var rounds = new Dictionary<string, List<Case>> { ["canvas"] = new(), ["raw"] = new(), ["love"] = new() };
 for (var round = 0; round < Rounds; round++)
 {
@@ -122,13 +123,13 @@ for (var round = 0; round < Rounds; round++)
         var step = (double)hookTicks / Stopwatch.Frequency / Frames / Sprites * 1e9;
         var gl = rawOn ? double.NaN : drawCalls.TotalSeconds / Frames / Sprites * 1e9;
         rounds[mode].Add(new Case(fps, step, step - gl, gl, cpu));
+        if (mode == "canvas") canvasDrawCalls = QuadBatch.lastFrameDrawCalls;
     }
 }
 PeerProcess.DeleteTemporaryFolders();
 static Case Best(List<Case> cases) => new(cases.Max(c => c.fps), cases.Min(c => c.stepNs), cases.Min(c => c.beforeNs),
     cases.Min(c => c.glNs), cases.Min(c => c.cpuNs));
 var results = rounds.Where(r => r.Value.Count > 0).ToDictionary(r => r.Key, r => Best(r.Value));
-var canvasDrawCalls = QuadBatch.lastFrameDrawCalls;
 canvasObject.SetActive(true);
 
 // Collecting alone, with no GL work: what the batch costs the CPU before anything is submitted.

@@ -2,6 +2,7 @@
 // 2 bad arguments (the errors and the usage on stderr), 130 and 143 a run ended by SIGINT or SIGTERM.
 using System.CommandLine;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Pavrin.Player.Hosting;
 using Pavrin.Tools.Cli;
@@ -46,6 +47,13 @@ public static partial class CommandLine
             return 0;
         }
         if (quick && RunArguments.TryRead(args) is { } plain) return run(plain);
+        return Parse(args, output, error, outputIsTerminal, run);
+    }
+
+    // Apart, so that a plain run loads nothing of the parser's.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int Parse(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal, Func<RunOptions, int> run)
+    {
         var root = new RootCommand("Pavrin: runs a Lua-scripted app and builds its content");
         root.Subcommands.Add(RunCommand.Create(run));
         // A run parses as well without the tools' commands, and their building is a part of every start.

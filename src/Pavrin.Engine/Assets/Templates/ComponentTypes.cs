@@ -15,7 +15,7 @@ internal static class ComponentTypes
 {
     static readonly object Gate = new();
     static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    static List<Assembly> _users = [];
+    static List<Assembly> _users = [typeof(Component).Assembly];
     static int _listedAssemblies = -1;
 
     /// <summary>The component type of that full name, or null when no loaded assembly has one.</summary>
@@ -24,19 +24,21 @@ internal static class ComponentTypes
         lock (Gate)
         {
             if (ByName.TryGetValue(fullName, out var type)) return type;
-            if (_listedAssemblies < 0 && Lookup(fullName) is { } early) return early;
+            var engine = typeof(Component).Assembly;
+            if (_listedAssemblies < 0 && Lookup([engine], fullName) is { } early) return early;
             var count = AppDomain.CurrentDomain.GetAssemblies().Length;
-            if (count == _listedAssemblies) return Lookup(fullName);
-            _users = LoadUsers(typeof(Component).Assembly);
+            if (count == _listedAssemblies) return Lookup(_users, fullName);
+            // The assemblies already loaded first: listing them all loads every assembly they reference.
+            if (Lookup(LoadedUsers(engine), fullName) is { } loaded) return loaded;
+            _users = LoadUsers(engine);
             _listedAssemblies = AppDomain.CurrentDomain.GetAssemblies().Length;
-            return Lookup(fullName);
+            return Lookup(_users, fullName);
         }
     }
 
-    /// <summary>The first listed assembly's component type of that name, remembered.</summary>
-    static Type? Lookup(string fullName)
+    /// <summary>The first of <paramref name="users"/>' component types of that name, remembered.</summary>
+    static Type? Lookup(List<Assembly> users, string fullName)
     {
-        var users = _users.Count > 0 ? _users : [typeof(Component).Assembly];
         foreach (var assembly in users)
         {
             Type? t;
@@ -52,6 +54,16 @@ internal static class ComponentTypes
     static bool IsComponent(Type t) =>
         !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t) &&
         t.GetConstructor(Type.EmptyTypes) != null && t.FullName != null;
+
+    /// <summary>This assembly and the loaded assemblies that reference it, nothing loaded for them.</summary>
+    static List<Assembly> LoadedUsers(Assembly engine)
+    {
+        var engineName = engine.GetName().Name!;
+        var result = new List<Assembly> { engine };
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (a != engine && !a.IsDynamic && References(a, engineName)) result.Add(a);
+        return result;
+    }
 
     /// <summary>This assembly and every loaded assembly that references it, after loading (transitively)
     /// the assemblies those reference; the platform's own are left alone.</summary>
