@@ -13,8 +13,11 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/install-deps.sh
-dotnet build src/Pavrin.Player -c Release -v quiet -nologo
-pavrin=(dotnet src/Pavrin.Player/bin/Release/net10.0/pavrin.dll)
+# Published with its assemblies compiled ahead of time (ReadyToRun): a start then does not wait for the JIT
+# to compile the player's own code.
+dotnet publish src/Pavrin.Player -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
+  -o build/player -v quiet -nologo
+pavrin=(dotnet build/player/pavrin.dll)
 # LuaJIT mapped at process start, as the player would otherwise arrange by re-executing itself once (one more
 # runtime start): its machine code then finds room near it (docs/engine.md, "LuaJIT's machine-code area"). The
 # guard tells the player it is done, and gives its child processes the LD_PRELOAD they would have had.

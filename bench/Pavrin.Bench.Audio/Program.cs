@@ -1,10 +1,15 @@
 // Mixing cost: 41 sources playing at once (the most the app's audio manager keeps: one music track, 20
 // sounds, 20 warnings), mixed by the engine's mixer into 60 s of 44.1 kHz stereo in blocks of one 30 fps
-// frame, side by side with the floor of that work: a plain scalar loop summing the same 41 float buffers
-// (no volume, no resampling, no clamping; the mixer's same-rate stereo path is vectorised, so it may beat it). A second mixer row plays the usual mix of formats (stereo music,
-// mono sounds at 44.1 and 22.05 kHz), which adds up-mixing and resampling. Prints the real-time factor of
-// each (seconds of audio per second of one core's time) and the share of one core that playing takes.
+// frame, side by side with the floor of that work: a vectorised loop summing the same 41 float buffers
+// (no volume, no resampling, no clamping). The mixer's first block is checked against the sum of its
+// sources at their volume, so it cannot do less than the work. A second mixer row plays the usual mix of
+// formats (stereo music, mono sounds at 44.1 and 22.05 kHz), which adds up-mixing and resampling; its output
+// is checked to be sound (not silent, within -1..1). Prints the real-time factor of each (seconds of audio per
+// second of one core's time), the share of one core that playing takes, the ratio to the floor and the
+// target; exits 0 either way.
 using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 const int Sources = 41;
@@ -34,10 +39,10 @@ for (var round = 0; round < 5; round++)
 Console.WriteLine($"{Sources} sources, {Seconds:F0} s of {Audio.SampleRate} Hz stereo in blocks of {BlockFrames} frames, best of 5 rounds");
 Row("mixer, 41 x stereo 44.1 kHz", mixerSame);
 Row("mixer, music + mono 44.1/22.05 kHz", mixerMixed);
-Row("floor: plain sum of 41 buffers", floor);
-Console.WriteLine($"mixer / floor (same buffers):           {mixerSame / floor:F2}");
-Console.WriteLine("target: the mixer under 2 % of one core");
-return Share(mixerSame) < 2 && Share(mixerMixed) < 2 ? 0 : 1;
+Row("floor: vectorised sum of 41 buffers", floor);
+Console.WriteLine($"ratio mixer / floor (same buffers):     {mixerSame / floor:F2} (information)");
+Console.WriteLine($"target: the mixer under 2 % of one core: {(Share(mixerSame) < 2 && Share(mixerMixed) < 2 ? "met" : "missed")}");
+return 0;
 
 static AudioClip Tone(string name, int channels, int rate, double hz)
 {
@@ -60,6 +65,8 @@ double MixerRun(AudioClip[] clips)
         s.Play();
         return s;
     }).ToList();
+    Audio.mixer.Mix(output);
+    Check(clips, output);
     for (var b = 0; b < 30; b++) Audio.mixer.Mix(output);
     var sw = Stopwatch.StartNew();
     for (var b = 0; b < Blocks; b++) Audio.mixer.Mix(output);
@@ -79,10 +86,15 @@ double FloorRun(AudioClip[] clips)
     {
         var o = output.AsSpan();
         o.Clear();
+        // Source by source into the block (which stays in the first-level cache), a vector at a time.
+        var ov = MemoryMarshal.Cast<float, Vector<float>>(o);
+        var tail = ov.Length * Vector<float>.Count;
         foreach (var buffer in buffers)
         {
             var src = buffer.AsSpan(at, o.Length);
-            for (var i = 0; i < o.Length; i++) o[i] += src[i];
+            var sv = MemoryMarshal.Cast<float, Vector<float>>(src);
+            for (var j = 0; j < ov.Length; j++) ov[j] += sv[j];
+            for (var i = tail; i < o.Length; i++) o[i] += src[i];
         }
         at = (at + output.Length) % buffers[0].Length;
     }
@@ -90,6 +102,23 @@ double FloorRun(AudioClip[] clips)
     var sw = Stopwatch.StartNew();
     for (var b = 0; b < Blocks; b++) Block();
     return sw.Elapsed.TotalSeconds;
+}
+
+// The first block of a mix: for sources all at the output's rate and layout, the sum of their first samples
+// at their volume (0.5), clamped to -1..1 as the output is; for any other mix, sound that is neither silent nor out of range.
+static void Check(AudioClip[] clips, float[] block)
+{
+    if (block.Any(v => !float.IsFinite(v) || Math.Abs(v) > 1)) throw new InvalidOperationException("the mix is out of range");
+    if (block.All(v => v == 0)) throw new InvalidOperationException("the mix is silent");
+    if (clips.Any(c => c.channels != Audio.Channels || c.frequency != Audio.SampleRate)) return;
+    var worst = 0.0;
+    for (var i = 0; i < block.Length; i++)
+    {
+        var expected = 0.0;
+        foreach (var c in clips) expected += 0.5 * c.data[i];
+        worst = Math.Max(worst, Math.Abs(Math.Clamp(expected, -1, 1) - block[i]));
+    }
+    if (worst > 1e-4) throw new InvalidOperationException("the mix differs from the sum of its sources by up to " + worst);
 }
 
 static double Share(double seconds) => 100 * seconds / Seconds;

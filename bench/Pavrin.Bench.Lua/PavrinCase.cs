@@ -21,50 +21,64 @@ public static unsafe class PavrinCase
         if (!lua.JitEnabled) Console.Error.WriteLine("warning: the JIT compiler is off in this process");
         lua["target"] = new BenchTarget();
         lua["numbers"] = new List<double> { 1, 2, 3, 4, 5, 6, 7, 8 };
+        // Every loop sums what its calls return and the sum is checked, so no call can be left out.
         lua.DoStringOrThrow(
             "function add(a, b) return a + b end " +
             "local o = target " +
-            "function callHost(n) for i = 1, n do o:Add(1, 2) end end " +
-            "function callGeneral(n) for i = 1, n do o:Plus(1, 2) end end " +
+            "function callHost(n) local s = 0 for i = 1, n do s = s + o:Add(1, 2) end return s end " +
+            "function callGeneral(n) local s = 0 for i = 1, n do s = s + o:Plus(1, 2) end return s end " +
             "local w = getmetatable(o).__methods.Plus " +
             "local _, raw = debug.getupvalue(w, 1) " +
-            "function callWrapped(n) for i = 1, n do w(o, 1, 2) end end " +
+            "function callWrapped(n) local s = 0 for i = 1, n do s = s + w(o, 1, 2) end return s end " +
             "local frame for k, v in pairs(debug.getregistry()) do if type(v) == 'table' and rawget(v, 'frame') and rawget(v, 'class') then frame = v.frame end end " +
-            "function callTrivial(n) for i = 1, n do frame() end end " +
-            "function callRaw(n) for i = 1, n do raw(o, 1, 2) end end " +
+            "function callTrivial(n) local s = 0 for i = 1, n do s = s + frame() * 0 + 3 end return s end " +
+            "function callRaw(n) local s = 0 for i = 1, n do s = s + raw(o, 1, 2) end return s end " +
             "local ns = numbers " +
             "function indexList(n) local x = 0 for i = 1, n do x = x + ns[i % 8] end return x end " +
             "function emptyLoop(n) local x = 0 for i = 1, n do x = x + i end return x end");
-        using var callHost = lua.GetFunction("callHost")!;
         using var emptyLoop = lua.GetFunction("emptyLoop")!;
         using var add = lua.GetFunction("add")!;
 
-        var empty = Best(() => emptyLoop.Call(LuaCalls), LuaCalls);
-        results.Add(("lua->cs obj:Add(1,2)", Best(() => callHost.Call(LuaCalls), LuaCalls) - empty));
-        using var callGeneral = lua.GetFunction("callGeneral")!;
-        using var callWrapped = lua.GetFunction("callWrapped")!;
-        using var callRaw = lua.GetFunction("callRaw")!;
-        results.Add(("lua->cs obj:Plus(1,2), not a leaf", Best(() => callGeneral.Call(LuaCalls), LuaCalls) - empty));
-        results.Add(("lua->cs Plus: wrapper, no __index", Best(() => callWrapped.Call(LuaCalls), LuaCalls) - empty));
-        results.Add(("lua->cs Plus: C function, no wrappers", Best(() => callRaw.Call(LuaCalls), LuaCalls) - empty));
-        using var callTrivial = lua.GetFunction("callTrivial")!;
-        results.Add(("lua->cs floor: empty C# function", Best(() => callTrivial.Call(LuaCalls), LuaCalls) - empty));
-
-        using var indexList = lua.GetFunction("indexList")!;
-        results.Add(("lua->cs list[i]", Best(() => indexList.Call(ListCalls), ListCalls) - empty));
+        // Three per call (1 + 2, or 3 for each call of the empty function).
+        double Loop(string function, int calls, double expected)
+        {
+            using var f = lua.GetFunction(function)!;
+            return Best(() =>
+            {
+                var sum = f.Invoke<int, double>(calls);
+                if (sum != expected) throw new InvalidOperationException(function + " summed " + sum + ", not " + expected);
+            }, calls);
+        }
+        var empty = Loop("emptyLoop", LuaCalls, (double)LuaCalls * (LuaCalls + 1) / 2);
+        results.Add(("lua->cs obj:Add(1,2), a leaf", Loop("callHost", LuaCalls, 3.0 * LuaCalls) - empty));
+        results.Add(("lua->cs obj:Plus(1,2), not a leaf", Loop("callGeneral", LuaCalls, 3.0 * LuaCalls) - empty));
+        results.Add(("lua->cs Plus: wrapper, no __index", Loop("callWrapped", LuaCalls, 3.0 * LuaCalls) - empty));
+        results.Add(("lua->cs Plus: C function, no wrappers", Loop("callRaw", LuaCalls, 3.0 * LuaCalls) - empty));
+        results.Add(("lua->cs floor: empty C# function", Loop("callTrivial", LuaCalls, 3.0 * LuaCalls) - empty));
+        // Host lists index from 0: numbers[k] is k + 1.
+        var listSum = 0.0;
+        for (var i = 1; i <= ListCalls; i++) listSum += i % 8 + 1;
+        results.Add(("lua->cs list[i]", Loop("indexList", ListCalls, listSum) - empty));
 
         results.Add(("cs->lua LuaFunction.Invoke", Best(() =>
         {
-            for (var i = 0; i < HostCalls; i++) add.Invoke<double, double, double>(1, 2);
+            var sum = 0.0;
+            for (var i = 0; i < HostCalls; i++) sum += add.Invoke<double, double, double>(1, 2);
+            if (sum != 3.0 * HostCalls) throw new InvalidOperationException("add summed " + sum);
         }, HostCalls)));
 
         var L = lua.L;
-        results.Add(("cs->lua raw getglobal+pcall", Best(() => RawCalls(L), HostCalls)));
+        results.Add(("cs->lua raw getglobal+pcall", Best(() =>
+        {
+            var sum = RawCalls(L);
+            if (sum != 3.0 * HostCalls) throw new InvalidOperationException("the raw calls summed " + sum);
+        }, HostCalls)));
         return results;
     }
 
-    static void RawCalls(IntPtr L)
+    static double RawCalls(IntPtr L)
     {
+        var sum = 0.0;
         var name = "add\0"u8;
         fixed (byte* n = name)
             for (var i = 0; i < HostCalls; i++)
@@ -73,9 +87,10 @@ public static unsafe class PavrinCase
                 lua_pushnumber(L, 1);
                 lua_pushnumber(L, 2);
                 lua_pcall(L, 2, 1, 0);
-                _ = lua_tonumber(L, -1);
+                sum += lua_tonumber(L, -1);
                 lua_settop(L, -2);
             }
+        return sum;
     }
 }
 

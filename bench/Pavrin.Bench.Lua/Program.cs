@@ -61,25 +61,31 @@ void Ratio(string what, double? a, double? b, string? target = null, Func<double
     if (a is not { } x || b is not { } y || y <= 0) return;
     var r = x / y;
     var verdict = target == null || met == null ? "" : $"   target {target}: {(met(r) ? "met" : "missed")}";
-    Console.WriteLine($"{what,-58} {r,7:F2}{verdict}");
+    Console.WriteLine($"{what,-66} {r,7:F2}{verdict}");
 }
 
-var ours = Get("pavrin", "lua->cs obj:Add(1,2)");
-var oursFloor = Get("pavrin", "lua->cs floor: empty C# function");
-Ratio("Lua->C#: ours obj:Add(1,2) / LÖVE transform:transformPoint(1,2)", ours,
-    Get("love", "lua->c transform:transformPoint(1,2)"), "<= 2", r => r <= 2);
-Ratio("Lua->C# floor: ours empty function / LÖVE love.timer.getDelta()", oursFloor,
-    Get("love", "lua->c floor: love.timer.getDelta()"), "<= 2", r => r <= 2);
-Ratio("Lua->C#: NLua / ours", Get("nlua", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
-Ratio("Lua->C#: MoonSharp / ours", Get("moonsharp", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
+// Each of our call kinds beside LÖVE's matching kind: a leaf (a typed call through LuaJIT's FFI) with an FFI
+// call, an ordinary method (the Lua C interface) with a trivial userdata method, a function with a trivial C
+// function; and the C#->Lua call with the raw C interface doing the same in the same process.
+var ours = Get("pavrin", "lua->cs obj:Add(1,2), a leaf");
 var oursGeneral = Get("pavrin", "lua->cs obj:Plus(1,2), not a leaf");
-Ratio("Lua->C# not a leaf: ours obj:Plus(1,2) / LÖVE transformPoint", oursGeneral,
-    Get("love", "lua->c transform:transformPoint(1,2)"));
-Ratio("Lua->C# not a leaf: MoonSharp / ours obj:Plus(1,2)", Get("moonsharp", "lua->cs obj:Add(1,2)"), oursGeneral);
-Ratio("Lua->C# collection: ours list[i] / ours empty function", Get("pavrin", "lua->cs list[i]"), oursFloor);
+var oursFloor = Get("pavrin", "lua->cs floor: empty C# function");
+Ratio("leaf: ours obj:Add(1,2) / LÖVE FFI love.math.random(1,2)", ours,
+    Get("love", "lua->ffi love.math.random(1,2)"), "<= 1.5", r => r <= 1.5);
+Ratio("method: ours obj:Plus(1,2) / LÖVE curve:getControlPointCount()", oursGeneral,
+    Get("love", "lua->c curve:getControlPointCount()"), "<= 1.5", r => r <= 1.5);
+Ratio("function: ours empty C# function / LÖVE love.timer.getDelta()", oursFloor,
+    Get("love", "lua->c floor: love.timer.getDelta()"), "<= 1.5", r => r <= 1.5);
 var oursBack = Get("pavrin", "cs->lua LuaFunction.Invoke");
 Ratio("C#->Lua: ours LuaFunction.Invoke / raw getglobal+pcall", oursBack,
-    Get("pavrin", "cs->lua raw getglobal+pcall"), "<= 2", r => r <= 2);
+    Get("pavrin", "cs->lua raw getglobal+pcall"), "<= 1.3", r => r <= 1.3);
+Ratio("method (information): ours obj:Plus(1,2) / LÖVE transformPoint", oursGeneral,
+    Get("love", "lua->c transform:transformPoint(1,2)"));
+Ratio("Lua->C#: NLua / ours leaf", Get("nlua", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
+Ratio("Lua->C#: MoonSharp / ours leaf", Get("moonsharp", "lua->cs obj:Add(1,2)"), ours, ">= 5", r => r >= 5);
+Ratio("Lua->C# (information): NLua / ours method", Get("nlua", "lua->cs obj:Add(1,2)"), oursGeneral);
+Ratio("Lua->C# (information): MoonSharp / ours method", Get("moonsharp", "lua->cs obj:Add(1,2)"), oursGeneral);
+Ratio("Lua->C# collection: ours list[i] / ours empty function", Get("pavrin", "lua->cs list[i]"), oursFloor);
 Ratio("C#->Lua: NLua / ours", Get("nlua", "cs->lua LuaFunction.Call"), oursBack);
 Ratio("C#->Lua: MoonSharp / ours", Get("moonsharp", "cs->lua Script.Call"), oursBack);
 return 0;

@@ -1,25 +1,34 @@
-// Startup time: from the start of the process to the hand-over to the app's Main.lua, whole process against
-// whole process. Our side is the demo app (built beside this program) run by `pavrin run --headless --dt`, so
-// the startup sequence's fixed waits (120 frames on the loading screen, up to 60 for its animation) pass on
-// the manual clock; its configuration and update servers answer on loopback from this program, with nothing
-// to update (an ordinary start). The peer is LÖVE starting an empty game (love/main.lua, LÖVE's defaults,
-// its window included), timed to the line its main.lua prints; LÖVE without a window is printed beside it
-// for information. Every process is ended as soon as its line arrives. Runs interleave, the order turning
-// each round; the medians are compared. LÖVE's window needs a display:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.Startup [rounds]
-// It also prints where our time goes (from the arrival of the log lines) and the resident memory at the
-// hand-over.
+// Startup time and idle memory, whole process against whole process, every side interleaved with the
+// others (the order turning each round) and the medians compared:
+// - to the first frame: the demo app (built beside this program) run by `pavrin run --frames 1`, in a window
+//   and headless, timed to its line "run ended after 1 frames" (the frame is done and presented); the peers
+//   are LÖVE with an empty game (love/main.lua, its first frame presented; without a window its first update)
+//   and, in bench/Pavrin.Bench.Startup.Peers, a bare Raylib-cs window (one frame) and an empty .NET program.
+//   The player is the one ./run.sh runs: published with its assemblies compiled ahead of time (ReadyToRun),
+//   LuaJIT preloaded by the launcher so it does not re-execute itself; the start by hand (one re-execution)
+//   and the plain build (JIT only) are printed for information;
+// - to the hand-over to the app's Main.lua, headless on the manual clock (the startup's fixed waits pass at
+//   once), for information, with the resident memory there;
+// - resident memory 5 s into a window, idle: the demo on the real clock against LÖVE's empty game and the bare
+//   Raylib-cs window.
+// The configuration and update servers of the demo answer on loopback from this program, with nothing to
+// update (an ordinary start). Every process is ended as soon as its line arrives. It needs a display:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.Startup [rounds] [memory-rounds]
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
 using Pavrin.Bench;
 
-const double Target = 1.2;
+const double WindowTarget = 1.2;
+const double HeadlessTarget = 2.0;
+const double MemoryTarget = 1.1;
+const string FirstFrameLine = "run ended after 1 frames";
 const string HandOverLine = "demo Main: ";
-const string LoveLine = "main.lua reached";
+const string PeerLine = "first frame";
 const string WindowlessConf = """
     -- LÖVE without a window, as the player runs with --headless: the modules that need a display are off.
     function love.conf(t)
@@ -28,23 +37,23 @@ const string WindowlessConf = """
       t.modules.graphics = false
     end
     """;
-var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
+var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
+var memoryRounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
-    Console.Error.WriteLine("no display for LÖVE's window: run under xvfb-run (see the top of Program.cs)");
+    Console.Error.WriteLine("no display for the windows: run under xvfb-run (see the top of Program.cs)");
     return 2;
 }
 
 var here = AppContext.BaseDirectory;
 var built = Path.Combine(here, "pavrin.dll");
 var demo = Path.Combine(here, "demo");
-if (!File.Exists(built) || !Directory.Exists(demo))
+var peers = typeof(Run).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "peers").Value!;
+if (!File.Exists(built) || !Directory.Exists(demo) || !File.Exists(peers))
 {
-    Console.Error.WriteLine("no pavrin.dll and demo/ beside the benchmark: build it with dotnet build");
+    Console.Error.WriteLine("no pavrin.dll and demo/ beside the benchmark or no " + peers + ": build it with dotnet build -c Release");
     return 2;
 }
-// The player as it ships: published with its assemblies compiled ahead of time (ReadyToRun), so its start
-// does not wait for the JIT. The plain build (JIT only) is measured beside it for information.
 var pavrin = PublishedPlayer(built);
 if (pavrin == null) return 1;
 
@@ -58,29 +67,50 @@ var data = Path.Combine(work, "data");
 Directory.CreateDirectory(data);
 File.WriteAllText(Path.Combine(data, "preferences.json"), """{"IsAgreePrivacy": 1}""");
 
-var ours = new List<Run>();
-var oursJit = new List<Run>();
-var love = new List<double>();
-var loveHeadless = new List<double>();
+var times = new Dictionary<string, List<double>>();
+var memory = new Dictionary<string, List<double>>();
+var handOvers = new List<Run>();
+void Add(Dictionary<string, List<double>> into, string key, double value)
+{
+    if (!into.TryGetValue(key, out var list)) into[key] = list = new List<double>();
+    list.Add(value);
+}
+var sides = new (string name, Func<double> run)[]
+{
+    ("ours window", () => Ours(pavrin, window: true, FirstFrameLine).seconds),
+    ("ours headless", () => Ours(pavrin, window: false, FirstFrameLine).seconds),
+    ("ours headless by hand", () => Ours(pavrin, window: false, FirstFrameLine, preloaded: false).seconds),
+    ("ours headless JIT", () => Ours(built, window: false, FirstFrameLine).seconds),
+    ("ours hand-over", () => { var r = Ours(pavrin, window: false, HandOverLine, manualClock: true); handOvers.Add(r); return r.seconds; }),
+    ("love window", () => Peer(PeerProcess.Love()!)),
+    ("love headless", () => Peer(PeerProcess.Love(game => File.WriteAllText(Path.Combine(game, "conf.lua"), WindowlessConf))!)),
+    ("raylib window", () => Peer(DotnetPeer("window"))),
+    ("empty .NET", () => Peer(DotnetPeer("empty"))),
+};
+var idleSides = new (string name, Func<double> run)[]
+{
+    ("ours", () => IdleResident(OursStart(pavrin, window: true, FirstFrameLine, frames: false))),
+    ("love", () => IdleResident(PeerProcess.Love()!)),
+    ("raylib", () => IdleResident(DotnetPeer("window-idle"))),
+};
 try
 {
+    if (PeerProcess.Love() == null) return 1;
     // One of each first, not counted: the file cache and the runtime's own caches warm up.
-    Ours(pavrin);
-    Ours(built);
-    if (Love(window: true) == null) return 1;
-    Love(window: false);
+    foreach (var (_, run) in sides) run();
+    handOvers.Clear();
     for (var r = 0; r < rounds; r++)
-    {
-        var sides = new Action[]
+        for (var i = 0; i < sides.Length; i++)
         {
-            () => ours.Add(Ours(pavrin)),
-            () => oursJit.Add(Ours(built)),
-            () => love.Add(Love(window: true)!.Value),
-            () => loveHeadless.Add(Love(window: false)!.Value),
-        };
-        // Each round starts with another side, so no side always runs right after the same neighbour.
-        for (var i = 0; i < sides.Length; i++) sides[(r + i) % sides.Length]();
-    }
+            var (name, run) = sides[(r + i) % sides.Length];
+            Add(times, name, run());
+        }
+    for (var r = 0; r < memoryRounds; r++)
+        for (var i = 0; i < idleSides.Length; i++)
+        {
+            var (name, run) = idleSides[(r + i) % idleSides.Length];
+            Add(memory, name, run());
+        }
 }
 finally
 {
@@ -89,75 +119,112 @@ finally
     Directory.Delete(work, true);
 }
 
-var oursMedian = Median(ours.Select(r => r.total).ToList());
-var loveMedian = Median(love);
-var loveHeadlessMedian = Median(loveHeadless);
-var typical = ours.OrderBy(r => Math.Abs(r.total - oursMedian)).First();
-Console.WriteLine($"startup to hand-over, median of {rounds} runs each");
-Console.WriteLine($"  pavrin (demo, headless, manual clock)  {oursMedian:F3} s   (runs: {Runs(ours.Select(r => r.total))})");
-Console.WriteLine($"  pavrin as built, JIT only (information) {Median(oursJit.Select(r => r.total).ToList()):F3} s   (runs: {Runs(oursJit.Select(r => r.total))})");
-Console.WriteLine($"  love (empty main.lua, its window)      {loveMedian:F3} s   (runs: {Runs(love)})");
-Console.WriteLine($"  love without a window (information)    {loveHeadlessMedian:F3} s   (runs: {Runs(loveHeadless)})");
-Console.WriteLine($"  ratio {oursMedian / loveMedian:F2} (target <= {Target:F1}): {(oursMedian / loveMedian <= Target ? "met" : "missed")}");
-Console.WriteLine("where the time goes in the median run:");
-Console.WriteLine($"  process start to the first log line (runtime, player, scene)   {typical.firstLine:F3} s");
-Console.WriteLine($"  to the startup sequence's first step (scene, managers, Lua)   {typical.sequence - typical.firstLine:F3} s");
-Console.WriteLine($"  the sequence: its frames and loads, to Main.lua                {typical.total - typical.sequence:F3} s");
-Console.WriteLine($"  resident memory at the hand-over                              {typical.rssMb:F0} MB");
+double M(string name) => Median(times[name]);
+Console.WriteLine($"start to the first frame, whole processes, median of {rounds} interleaved runs each (seconds)");
+foreach (var (name, _) in sides) Console.WriteLine($"  {name,-24} {M(name):F3}   (runs: {Runs(times[name])})");
+Console.WriteLine("  ours window: the published player, LuaJIT preloaded as ./run.sh does; \"by hand\" re-executes itself once");
+Ratio("window: ours / LÖVE's empty game", M("ours window"), M("love window"), WindowTarget);
+Ratio("window: ours / bare Raylib-cs window", M("ours window"), M("raylib window"), WindowTarget);
+Ratio("headless: ours / LÖVE without a window", M("ours headless"), M("love headless"), HeadlessTarget);
+Ratio("headless: ours / empty .NET program", M("ours headless"), M("empty .NET"), HeadlessTarget);
+Ratio("headless by hand (information): ours / empty .NET program", M("ours headless by hand"), M("empty .NET"), HeadlessTarget);
+var typical = handOvers.OrderBy(r => Math.Abs(r.seconds - M("ours hand-over"))).First();
+Console.WriteLine($"hand-over to Main.lua (headless, manual clock, information): {M("ours hand-over"):F3} s, resident memory there {typical.rssMb:F0} MiB");
+Console.WriteLine($"resident memory 5 s into a window, idle, median of {memoryRounds} interleaved runs each (MiB)");
+foreach (var (name, _) in idleSides) Console.WriteLine($"  {name,-24} {Median(memory[name]):F0}   (runs: {Runs(memory[name], "F0")})");
+Ratio("idle memory: ours / LÖVE", Median(memory["ours"]), Median(memory["love"]), MemoryTarget);
+Ratio("idle memory: ours / bare Raylib-cs window", Median(memory["ours"]), Median(memory["raylib"]), MemoryTarget);
 return 0;
 
-// The player to its hand-over; the moments at which the lines arrive tell the phases.
-Run Ours(string pavrin)
+static void Ratio(string what, double ours, double peer, double target)
 {
-    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-    foreach (var a in new[] { pavrin, "run", "--app", app, "--data", data, "--headless", "--dt", "0.0333", "--frames", "100000" })
-        start.ArgumentList.Add(a);
-    // Started as ./run.sh starts it: LuaJIT preloaded by the launcher, so the player does not re-execute itself
-    // to map it early (that costs one more runtime start).
-    start.Environment["LD_PRELOAD"] = Pavrin.Lua.Native.LuaLibrary.Path;
-    start.Environment["PAVRIN_LUAJIT_PRELOADED"] = "1";
-    double first = -1, sequence = -1, total = -1, rss = 0;
-    var clock = Stopwatch.StartNew();
-    using var p = Process.Start(start)!;
-    _ = p.StandardError.ReadToEndAsync();
-    string? line;
-    while ((line = p.StandardOutput.ReadLine()) != null)
-    {
-        var t = clock.Elapsed.TotalSeconds;
-        if (first < 0) first = t;
-        if (sequence < 0 && line.Contains("StreamAssets内version.txt", StringComparison.Ordinal)) sequence = t;
-        if (line.Contains(HandOverLine, StringComparison.Ordinal))
-        {
-            total = t;
-            rss = ResidentMb(p.Id);
-            break;
-        }
-    }
-    End(p);
-    if (total < 0) throw new InvalidOperationException("the player ended without handing over");
-    return new Run(total, first, sequence < 0 ? first : sequence, rss);
+    var ratio = ours / peer;
+    Console.WriteLine($"  ratio {what}: {ratio:F2} (target <= {target:F1}): {(ratio <= target ? "met" : "missed")}");
 }
 
-static string Runs(IEnumerable<double> runs) => string.Join(" ", runs.Select(v => v.ToString("F3", CultureInfo.InvariantCulture)));
-
-double? Love(bool window)
+ProcessStartInfo OursStart(string player, bool window, string line, bool manualClock = false, bool preloaded = true, bool frames = true)
 {
-    var start = window ? PeerProcess.Love() : PeerProcess.Love(game => File.WriteAllText(Path.Combine(game, "conf.lua"), WindowlessConf));
-    if (start == null) return null;
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+    foreach (var a in new[] { player, "run", "--app", app, "--data", data }) start.ArgumentList.Add(a);
+    if (!window) start.ArgumentList.Add("--headless");
+    if (manualClock) foreach (var a in new[] { "--dt", "0.0333" }) start.ArgumentList.Add(a);
+    if (frames) foreach (var a in new[] { "--frames", line == FirstFrameLine ? "1" : "100000" }) start.ArgumentList.Add(a);
+    if (preloaded)
+    {
+        // As ./run.sh starts it: LuaJIT preloaded by the launcher, so the player does not re-execute itself
+        // to map it early (that costs one more runtime start, counted in the "by hand" side).
+        start.Environment["LD_PRELOAD"] = Pavrin.Lua.Native.LuaLibrary.Path;
+        start.Environment["PAVRIN_LUAJIT_PRELOADED"] = "1";
+    }
+    else
+    {
+        start.Environment.Remove("LD_PRELOAD");
+        start.Environment.Remove("PAVRIN_LUAJIT_PRELOADED");
+    }
+    return start;
+}
+
+// The player to the line; its resident memory when the line arrives.
+Run Ours(string player, bool window, string line, bool manualClock = false, bool preloaded = true)
+{
+    var start = OursStart(player, window, line, manualClock, preloaded);
+    var clock = Stopwatch.StartNew();
+    using var p = Process.Start(start)!;
+    var errors = p.StandardError.ReadToEndAsync();
+    string? l;
+    while ((l = p.StandardOutput.ReadLine()) != null)
+        if (l.Contains(line, StringComparison.Ordinal))
+        {
+            var t = clock.Elapsed.TotalSeconds;
+            var rss = ResidentMb(p.Id);
+            End(p);
+            return new Run(t, rss);
+        }
+    End(p);
+    throw new InvalidOperationException("the player ended before \"" + line + "\": " + errors.Result);
+}
+
+ProcessStartInfo DotnetPeer(string mode)
+{
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+    start.ArgumentList.Add(peers);
+    start.ArgumentList.Add(mode);
+    return start;
+}
+
+static double Peer(ProcessStartInfo start)
+{
     start.RedirectStandardError = true;
     var clock = Stopwatch.StartNew();
     using var p = Process.Start(start)!;
-    _ = p.StandardError.ReadToEndAsync();
+    var errors = p.StandardError.ReadToEndAsync();
     string? line;
     while ((line = p.StandardOutput.ReadLine()) != null)
-        if (line.Contains(LoveLine, StringComparison.Ordinal))
+        if (line.Contains(PeerLine, StringComparison.Ordinal))
         {
             var t = clock.Elapsed.TotalSeconds;
             End(p);
             return t;
         }
-    throw new InvalidOperationException("love ended without reaching main.lua");
+    End(p);
+    throw new InvalidOperationException(start.FileName + " ended without its first frame: " + errors.Result);
 }
+
+// Resident memory 5 s after the start, the process running on its own clock meanwhile.
+static double IdleResident(ProcessStartInfo start)
+{
+    start.RedirectStandardError = true;
+    using var p = Process.Start(start)!;
+    _ = p.StandardOutput.ReadToEndAsync();
+    _ = p.StandardError.ReadToEndAsync();
+    Thread.Sleep(5000);
+    var rss = p.HasExited ? 0 : ResidentMb(p.Id);
+    End(p);
+    if (rss == 0) throw new InvalidOperationException(start.FileName + " " + string.Join(' ', start.ArgumentList) + " ended before 5 s");
+    return rss;
+}
+
+static string Runs(IEnumerable<double> runs, string format = "F3") => string.Join(" ", runs.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
 
 // Publishes the player next to this program once (again when the build is newer); null when that fails.
 static string? PublishedPlayer(string built)
@@ -282,6 +349,6 @@ static string CopyDemo(string from, string to, string baseUrl)
     return to;
 }
 
-/// <summary>One start of the player: seconds from the process start to the hand-over, to its first log line
-/// and to the startup sequence's first step; resident memory at the hand-over.</summary>
-readonly record struct Run(double total, double firstLine, double sequence, double rssMb);
+/// <summary>One start of the player: seconds from the process start to the line awaited, and the resident
+/// memory then.</summary>
+readonly record struct Run(double seconds, double rssMb);

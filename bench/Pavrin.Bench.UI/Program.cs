@@ -1,8 +1,11 @@
-// UI drawing cost: 10,000 textured 32×32 images per frame through a canvas and the quad batch, side by
-// side with raw raylib DrawTexture of as many 32×32 sprites in one window of this process, and with LÖVE
-// drawing the same sprites (the game folder love/, run by the `love` program on the same display, so
-// under the same Xvfb). Needs a display: run it as
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.UI
+// UI drawing cost: 10,000 (or the first argument's number of) textured 32×32 images per frame through a
+// canvas and the quad batch, side by side with raw raylib DrawTexture of as many 32×32 sprites in one window
+// of this process, and with LÖVE drawing the same sprites (the game folder love/, run by the `love` program on
+// the same display, so under the same Xvfb). The sides take turns round by round, the same number of rounds
+// each (LÖVE one process per round, while this window waits). Needs a display: run it as
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.UI [images]
+// Beside the main-thread figures it prints the whole process's CPU time per image over the timed frames
+// (every thread: Mesa's rasterising threads too; LÖVE's from os.clock), which is what the target is on.
 // Prints the frame rate of whole frames (drawing, rasterising, presenting) and the main-thread time per
 // image of the drawing step, split where the batch's draw calls start: on software GL the driver works
 // on the vertices inside the draw call, which is most of the step. LÖVE's figures are split the same way:
@@ -20,7 +23,7 @@ using Image = Engine.Image;
 using Texture2D = Engine.Texture2D;
 using RlColor = Raylib_cs.Color;
 
-const int Sprites = 10_000;
+var Sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
 const int Width = 1280, Height = 720, Size = 32;
 const int Warmup = 30;
 const int Frames = 300;
@@ -79,17 +82,36 @@ Window.AddRenderHook(() =>
 });
 Window.AddRenderHook(() => hookTicks += Stopwatch.GetTimestamp() - hookStart);
 
-var results = new Dictionary<string, Case>();
-foreach (var mode in new[] { "canvas", "raw", "canvas again" })
+// LÖVE with the same positions (top-left corners, y down), one round per process.
+var loveGame = PeerProcess.Love(game => File.WriteAllLines(Path.Combine(game, "positions.txt"),
+        positions.Select(p => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {Height - Size - (int)p.Y}"))),
+    Warmup.ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture), "1");
+var canvasDrawCalls = 0;
+var rounds = new Dictionary<string, List<Case>> { ["canvas"] = new(), ["raw"] = new(), ["love"] = new() };
+for (var round = 0; round < Rounds; round++)
 {
-    canvasObject.SetActive(mode != "raw");
-    rawOn = mode == "raw";
-    var best = new Case(0, double.MaxValue, double.MaxValue, double.MaxValue);
-    for (var round = 0; round < Rounds; round++)
+    // The order turns each round, so no side always runs right after the same neighbour.
+    var order = new[] { "canvas", "raw", "love" };
+    for (var k = 0; k < order.Length; k++)
     {
+        var mode = order[(round + k) % order.Length];
+        if (mode == "love")
+        {
+            if (loveGame == null) continue;
+            var peer = PeerProcess.Run(loveGame, "love").ToDictionary(l => l.metric, l => l.value);
+            if (peer.TryGetValue("fps", out var loveFps) && peer.TryGetValue("loop ns per sprite", out var loveLoop) &&
+                peer.TryGetValue("flush ns per sprite", out var loveFlush) && peer.TryGetValue("cpu ns per sprite", out var loveCpu) &&
+                peer.GetValueOrDefault("sprites") == Sprites)
+                rounds["love"].Add(new Case(loveFps, loveLoop + loveFlush, loveLoop, loveFlush, loveCpu));
+            else Console.WriteLine("love gave no usable results (see stderr)");
+            continue;
+        }
+        canvasObject.SetActive(mode == "canvas");
+        rawOn = mode == "raw";
         for (var i = 0; i < Warmup; i++) loop.Step();
         hookTicks = 0;
         var drawCalls = TimeSpan.Zero;
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < Frames; i++)
         {
@@ -97,13 +119,17 @@ foreach (var mode in new[] { "canvas", "raw", "canvas again" })
             drawCalls += QuadBatch.lastFrameDrawCallTime;
         }
         var fps = Frames / sw.Elapsed.TotalSeconds;
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / Frames / Sprites * 1e9;
         var step = (double)hookTicks / Stopwatch.Frequency / Frames / Sprites * 1e9;
         var gl = rawOn ? double.NaN : drawCalls.TotalSeconds / Frames / Sprites * 1e9;
-        best = new Case(Math.Max(best.fps, fps), Math.Min(best.stepNs, step), Math.Min(best.beforeNs, step - gl), Math.Min(best.glNs, gl));
+        rounds[mode].Add(new Case(fps, step, step - gl, gl, cpu));
+        if (mode == "canvas") canvasDrawCalls = QuadBatch.lastFrameDrawCalls;
     }
-    results[mode] = best;
 }
-var canvasDrawCalls = QuadBatch.lastFrameDrawCalls;
+PeerProcess.DeleteTemporaryFolders();
+static Case Best(List<Case> cases) => new(cases.Max(c => c.fps), cases.Min(c => c.stepNs), cases.Min(c => c.beforeNs),
+    cases.Min(c => c.glNs), cases.Min(c => c.cpuNs));
+var results = rounds.Where(r => r.Value.Count > 0).ToDictionary(r => r.Key, r => Best(r.Value));
 canvasObject.SetActive(true);
 
 // Collecting alone, with no GL work: what the batch costs the CPU before anything is submitted.
@@ -113,34 +139,21 @@ var collectNs = collect.Elapsed.TotalSeconds / Frames / Sprites * 1e9;
 Raylib.UnloadTexture(rawTexture);
 Window.Close();
 
-// LÖVE, once this window is closed, with the same positions (top-left corners, y down).
-var love = PeerProcess.Love(game => File.WriteAllLines(Path.Combine(game, "positions.txt"),
-        positions.Select(p => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {Height - Size - (int)p.Y}"))),
-    Warmup.ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture), Rounds.ToString(CultureInfo.InvariantCulture));
-var peer = love == null ? new Dictionary<string, double>() : PeerProcess.Run(love, "love").ToDictionary(l => l.metric, l => l.value);
-PeerProcess.DeleteTemporaryFolders();
-Case? loveCase = peer.TryGetValue("fps", out var loveFps) && peer.TryGetValue("loop ns per sprite", out var loveLoop) &&
-    peer.TryGetValue("flush ns per sprite", out var loveFlush) && peer.GetValueOrDefault("sprites") == Sprites
-    ? new Case(loveFps, loveLoop + loveFlush, loveLoop, loveFlush)
-    : null;
-if (love != null && loveCase == null) Console.WriteLine("love gave no usable results (see stderr)");
-
+Case? loveCase = results.TryGetValue("love", out var lc0) ? lc0 : null;
 Console.WriteLine();
 Console.WriteLine($"images per frame: {Sprites} ({Size}x{Size}, one texture), window {Width}x{Height}, " +
-    $"{Warmup} warm-up + {Frames} timed frames per round, best of {Rounds}");
-Console.WriteLine($"{"case",-28} {"fps",7}   {"ns per image: step",18} {"= before GL draw",17} {"+ GL draw",10}");
+    $"{Warmup} warm-up + {Frames} timed frames per round, best of {Rounds} interleaved rounds each");
+Console.WriteLine($"{"case",-28} {"fps",7}   {"ns per image: step",18} {"= before GL draw",17} {"+ GL draw",10}   {"whole-process CPU ns per image",30}");
 void Row(string name, Case c) => Console.WriteLine(double.IsNaN(c.glNs)
-    ? $"{name,-28} {c.fps,7:F1}   {c.stepNs,18:F1} {"",17} {"",10}"
-    : $"{name,-28} {c.fps,7:F1}   {c.stepNs,18:F1} {c.beforeNs,17:F1} {c.glNs,10:F1}");
+    ? $"{name,-28} {c.fps,7:F1}   {c.stepNs,18:F1} {"",17} {"",10}   {c.cpuNs,30:F1}"
+    : $"{name,-28} {c.fps,7:F1}   {c.stepNs,18:F1} {c.beforeNs,17:F1} {c.glNs,10:F1}   {c.cpuNs,30:F1}");
 Row("canvas + quad batch", results["canvas"]);
-Row("canvas + quad batch (2)", results["canvas again"]);
 Row("raw raylib DrawTexture", results["raw"]);
 if (loveCase is { } lc) Row("LÖVE love.graphics.draw", lc);
 Console.WriteLine($"{"collect only (no GL)",-28} {"",7}   {collectNs,18:F1}");
 Console.WriteLine($"draw calls per canvas frame: {canvasDrawCalls}");
 
-var canvas = new[] { results["canvas"], results["canvas again"] };
-var canvasBest = new Case(canvas.Max(c => c.fps), canvas.Min(c => c.stepNs), canvas.Min(c => c.beforeNs), canvas.Min(c => c.glNs));
+var canvasBest = results["canvas"];
 Console.WriteLine();
 Console.WriteLine($"{"ratio",-76} {"value",6}");
 void Ratio(string what, double value, string target, bool met) =>
@@ -149,6 +162,8 @@ void Info(string what, double value) => Console.WriteLine($"{what,-76} {value,6:
 Info("frame rate canvas / raw DrawTexture", canvasBest.fps / results["raw"].fps);
 if (loveCase is { } l)
 {
+    var cpuRatio = canvasBest.cpuNs / l.cpuNs;
+    Ratio("whole-process CPU per image canvas / LÖVE", cpuRatio, "<= 1.0", cpuRatio <= 1.0);
     var fpsRatio = canvasBest.fps / l.fps;
     Ratio("frame rate canvas / LÖVE", fpsRatio, ">= 0.8", fpsRatio >= 0.8);
     var before = canvasBest.beforeNs / l.beforeNs;
@@ -161,5 +176,6 @@ if (loveCase is { } l)
 return 0;
 
 /// <summary>A case's best rounds: whole frames per second, the drawing step's main-thread time per image,
-/// split into the time before the GL draw calls and the time in them (NaN when not measured apart).</summary>
-readonly record struct Case(double fps, double stepNs, double beforeNs, double glNs);
+/// split into the time before the GL draw calls and the time in them (NaN when not measured apart), and the
+/// whole process's CPU time per image over the timed frames.</summary>
+readonly record struct Case(double fps, double stepNs, double beforeNs, double glNs, double cpuNs);

@@ -65,6 +65,23 @@ internal static class BenchBundles
         return total;
     }
 
+    /// <summary>The files read side by side (as many at once as there are cores), each reader through one
+    /// buffer of its own, again and again: the floor of a parallel load.</summary>
+    public static long ReadReusedParallel(string[] files, int bufferBytes)
+    {
+        long total = 0;
+        Parallel.ForEach(files, () => new byte[bufferBytes], (f, _, buffer) =>
+        {
+            using var s = Open(f);
+            long n = 0;
+            int read;
+            while ((read = s.Read(buffer, 0, buffer.Length)) > 0) n += read;
+            Interlocked.Add(ref total, n);
+            return buffer;
+        }, _ => { });
+        return total;
+    }
+
     /// <summary>Every file read into a new array of its own, as a loader whose data is kept must.</summary>
     public static long ReadKept(string[] files)
     {

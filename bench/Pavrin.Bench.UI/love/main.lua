@@ -66,19 +66,20 @@ function love.run()
       io.stderr:write("no positions in positions.txt\n")
       return 1
     end
-    local bestFps, bestLoop, bestFlush = 0, math.huge, math.huge
+    local bestFps, bestLoop, bestFlush, bestCpu = 0, math.huge, math.huge, math.huge
     for _ = 1, rounds do
       for _ = 1, warmup do
         if not frame(image, xs, ys, n) then return 1 end
       end
       local loop, flush = 0, 0
-      local start = getTime()
+      local start, cpu = getTime(), os.clock() -- os.clock: the process's CPU time, every thread
       for _ = 1, frames do
         local l, f = frame(image, xs, ys, n)
         if not l then return 1 end
         loop, flush = loop + l, flush + f
       end
-      local elapsed = getTime() - start
+      local elapsed, cpuSeconds = getTime() - start, os.clock() - cpu
+      bestCpu = math.min(bestCpu, cpuSeconds / frames / n * 1e9)
       bestFps = math.max(bestFps, frames / elapsed)
       bestLoop = math.min(bestLoop, loop / frames / n * 1e9)
       bestFlush = math.min(bestFlush, flush / frames / n * 1e9)
@@ -87,6 +88,7 @@ function love.run()
     io.write(string.format("fps\t%.2f\n", bestFps))
     io.write(string.format("loop ns per sprite\t%.2f\n", bestLoop))
     io.write(string.format("flush ns per sprite\t%.2f\n", bestFlush))
+    io.write(string.format("cpu ns per sprite\t%.2f\n", bestCpu))
     io.stdout:flush()
     return 0
   end

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -66,8 +65,7 @@ public static class Preferences
         var temp = path + ".tmp";
         try
         {
-            var json = JsonSerializer.Serialize(Values, new JsonSerializerOptions { WriteIndented = true });
-            File.WriteAllText(temp, json, new UTF8Encoding(false));
+            File.WriteAllBytes(temp, Write(Values));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -95,11 +93,9 @@ public static class Preferences
         if (!File.Exists(path)) return;
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
-            if (read == null) throw new JsonException("the file holds null");
-            foreach (var (k, v) in read) Values[k] = v;
+            foreach (var (k, v) in Read(File.ReadAllBytes(path))) Values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException)
         {
             var aside = path + ".corrupt";
             Log.Warning("preferences file " + path + " could not be read (" + e.Message + "); kept as " + aside
@@ -107,5 +103,43 @@ public static class Preferences
             try { File.Move(path, aside, overwrite: true); }
             catch (IOException) { }
         }
+    }
+
+    // The file is one JSON object of whole numbers, written and read by hand: the reflection-based serializer
+    // costs a noticeable part of the start (its converters, emitted accessors).
+    static byte[] Write(Dictionary<string, int> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in values) w.WriteNumber(k, v);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The pairs of a file's object, in file order (a later duplicate wins when stored).</summary>
+    /// <exception cref="JsonException">Not one object of names and whole numbers that fit an int.</exception>
+    static List<KeyValuePair<string, int>> Read(byte[] bytes)
+    {
+        // A byte-order mark is no fault (editors write one).
+        var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var reader = new Utf8JsonReader(bytes.AsSpan(start));
+        var pairs = new List<KeyValuePair<string, int>>();
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null) throw new JsonException("the file holds null");
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file holds no object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
+                throw new JsonException("the value of \"" + key + "\" is not a whole number");
+            pairs.Add(new(key, value));
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object does not end");
+        // Anything after the object is a fault, as it is to the serializer.
+        if (reader.Read()) throw new JsonException("more follows the object");
+        return pairs;
     }
 }

@@ -25,12 +25,14 @@ public sealed partial class Font
     public static Font GetDefault()
     {
         if (IsAlive(_default)) return _default!;
+        // The three fontconfig questions run side by side: each is a process start.
+        var latinAnswer = Task.Run(static () => Run("fc-match", "-f", "%{file}", "sans"));
         var path = FindSystemFontPath() ?? throw new FontNotFoundException(
             "no font with Chinese characters was found through fontconfig (fc-match '" + MatchPattern +
             "'): install one (Debian: fonts-droid-fallback) or give the app a font file");
         _default = FromFile(path);
         // CJK faces such as Droid Sans Fallback carry no Latin letters: those come from the system's sans face.
-        var latin = Run("fc-match", "-f", "%{file}", "sans")?.Trim();
+        var latin = latinAnswer.Result?.Trim();
         if (!string.IsNullOrEmpty(latin) && latin != path && IsReadableFace(latin))
             _default.fallback = _default._ownedFallback = FromFile(latin);
         return _default;
@@ -42,13 +44,14 @@ public sealed partial class Font
     /// <summary>The file of the system font <see cref="GetDefault"/> would load, or null when there is none.</summary>
     public static string? FindSystemFontPath()
     {
+        var matchAnswer = Task.Run(static () => Run("fc-match", "-f", "%{file}", MatchPattern));
         var covering = Run("fc-list", CoveragePattern, "file")?
             .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(static line => line.TrimEnd(':'))
             .Where(IsReadableFace)
             .ToList();
         if (covering == null || covering.Count == 0) return null;
-        var matched = Run("fc-match", "-f", "%{file}", MatchPattern)?.Trim();
+        var matched = matchAnswer.Result?.Trim();
         return matched != null && covering.Contains(matched) ? matched : covering.OrderBy(static p => p, StringComparer.Ordinal).First();
     }
 

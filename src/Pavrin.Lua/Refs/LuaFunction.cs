@@ -30,12 +30,14 @@ public sealed unsafe partial class LuaFunction : LuaRef
         s.ReleasePending();
         top = lua_gettop(L);
         if (nargs > 16) lua_checkstack(L, nargs + 4);
+        // The message handler goes under the function now rather than being inserted there at the call.
+        s.PushMessageHandler();
         lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
         return true;
     }
 
     /// <summary>Runs the call; on failure restores the stack and reports. On success the results stay on the
-    /// stack and the caller ends with <see cref="Finish"/>. A state that is closing refuses the call.</summary>
+    /// stack (above the message handler) and the caller ends with <see cref="Finish"/>. A state that is closing refuses the call.</summary>
     bool End(IntPtr L, int top, int nargs, int nresults, bool throwing)
     {
         var s = State;
@@ -45,7 +47,7 @@ public sealed unsafe partial class LuaFunction : LuaRef
             s.Report(LuaState.ClosingText, throwing);
             return false;
         }
-        if (s.PCall(nargs, nresults) == LUA_OK) return true;
+        if (s.PCallAbove(nargs, nresults, top) == LUA_OK) return true;
         var text = s.PopErrorText();
         lua_settop(L, top);
         s.Leave();
@@ -133,7 +135,7 @@ public sealed unsafe partial class LuaFunction : LuaRef
         if (!End(L, top, args.Length, LUA_MULTRET, throwing)) return null;
         try
         {
-            return State.Results(top);
+            return State.Results(top + State.MessageHandlerSlots);
         }
         finally
         {

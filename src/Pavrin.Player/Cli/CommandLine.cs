@@ -2,7 +2,9 @@
 // 2 bad arguments (the errors and the usage on stderr), 130 and 143 a run ended by SIGINT or SIGTERM.
 using System.CommandLine;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using Pavrin.Player.Hosting;
 using Pavrin.Tools.Cli;
 
 namespace Pavrin.Player.Cli;
@@ -33,17 +35,33 @@ public static partial class CommandLine
 
     /// <summary>Runs the command line; <paramref name="outputIsTerminal"/> says whether progress lines may be
     /// rewritten in place with carriage returns.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal = false)
+    public static int Run(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal = false) =>
+        Run(args, output, error, outputIsTerminal, options => PlayerHost.Run(options, error), quick: true);
+
+    /// <summary>As <see cref="Run(string[], TextWriter, TextWriter, bool)"/>, a run handed to <paramref name="run"/>;
+    /// <paramref name="quick"/> lets <see cref="RunArguments"/> read a plain run's arguments without the parser.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal,
+        Func<RunOptions, int> run, bool quick)
     {
         if (args is ["--version"])
         {
             output.WriteLine(VersionLine);
             return 0;
         }
+        if (quick && RunArguments.TryRead(args) is { } plain) return run(plain);
+        return Parse(args, output, error, outputIsTerminal, run);
+    }
+
+    // Apart, so that a plain run loads nothing of the parser's.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int Parse(string[] args, TextWriter output, TextWriter error, bool outputIsTerminal, Func<RunOptions, int> run)
+    {
         var root = new RootCommand("Pavrin: runs a Lua-scripted app and builds its content");
-        root.Subcommands.Add(RunCommand.Create(error));
+        root.Subcommands.Add(RunCommand.Create(run, error));
         root.Subcommands.Add(TestCommand.Create(output, error));
-        foreach (var tool in ToolCommands.Create(output, error, outputIsTerminal)) root.Subcommands.Add(tool);
+        // A run parses as well without the tools' commands, and their building is a part of every start.
+        if (args is not ["run", ..])
+            foreach (var tool in ToolCommands.Create(output, error, outputIsTerminal)) root.Subcommands.Add(tool);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0 || parsed.CommandResult.Command == root && !IsHelp(args))

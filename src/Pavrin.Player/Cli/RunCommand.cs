@@ -8,7 +8,8 @@ namespace Pavrin.Player.Cli;
 /// <summary>`pavrin run`: its options, their validation, and the hand-off to <see cref="PlayerHost"/>.</summary>
 internal static class RunCommand
 {
-    public static Command Create(TextWriter error)
+    /// <summary>The command; a valid run goes to <paramref name="run"/> (the player: <see cref="PlayerHost.Run"/>).</summary>
+    public static Command Create(Func<RunOptions, int> run, TextWriter error)
     {
         var app = new Option<string>("--app") { Description = "the app folder (default: the demo app)", HelpName = "DIR" };
         var data = new Option<string>("--data") { Description = "the writable data folder", HelpName = "DIR" };
@@ -68,7 +69,7 @@ internal static class RunCommand
                 Strict = p.GetValue(strict),
                 TouchKeyboardHeight = p.GetValue(keyboard) ?? 0,
             };
-            return p.GetValue(watch) is { } source ? WatchRun.Run(options, source, error) : PlayerHost.Run(options, error);
+            return p.GetValue(watch) is { } source ? WatchRun.Run(options, source, error) : run(options);
         });
         return cmd;
     }

@@ -52,8 +52,7 @@ public static class DisplayProbe
         {
             var path = "/tmp/.X11-unix/X" + number;
             // Servers listen on the socket file and on the same name in the abstract namespace.
-            return Answers(AddressFamily.Unix, new UnixDomainSocketEndPoint(path)) ||
-                   Answers(AddressFamily.Unix, new UnixDomainSocketEndPoint("\0" + path));
+            return LocalAnswers(path, abstractName: false) || LocalAnswers(path, abstractName: true);
         }
         if (host is "localhost" or "127.0.0.1")
             return Answers(AddressFamily.InterNetwork, new IPEndPoint(IPAddress.Loopback, 6000 + number));
@@ -62,18 +61,73 @@ public static class DisplayProbe
         return null;
     }
 
+    // Byte order 'l' (little-endian), protocol 11.0, no authorisation name or data.
+    static readonly byte[] SetupRequest = [(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
+    /// <summary>As <see cref="Answers"/> for a local socket (the file, or the same name in the abstract
+    /// namespace), through the C library: the runtime's socket layer costs a noticeable part of a window
+    /// start, and a local socket needs none of it.</summary>
+    static unsafe bool LocalAnswers(string path, bool abstractName)
+    {
+        const int AfUnix = 1, SockStream = 1, SockCloexec = 0x80000, SolSocket = 1, SoRcvtimeo = 20, SoSndtimeo = 21;
+        var name = System.Text.Encoding.UTF8.GetBytes(path);
+        // struct sockaddr_un: the family, then up to 108 bytes of path (nul-terminated, or after a nul byte
+        // for the abstract namespace, where the length counts only the name).
+        var address = stackalloc byte[110];
+        new Span<byte>(address, 110).Clear();
+        if (name.Length > 106) return false;
+        *(ushort*)address = AfUnix;
+        var offset = abstractName ? 3 : 2;
+        name.CopyTo(new Span<byte>(address + offset, name.Length));
+        var length = (uint)(offset + name.Length + (abstractName ? 0 : 1));
+        var fd = Native.socket(AfUnix, SockStream | SockCloexec, 0);
+        if (fd < 0) return false;
+        try
+        {
+            var timeout = stackalloc long[2] { (long)AnswerTime.TotalSeconds, 0 };
+            Native.setsockopt(fd, SolSocket, SoRcvtimeo, timeout, 16);
+            Native.setsockopt(fd, SolSocket, SoSndtimeo, timeout, 16);
+            if (Native.connect(fd, address, length) != 0) return false;
+            fixed (byte* request = SetupRequest)
+                if (Native.send(fd, request, SetupRequest.Length, 0) != SetupRequest.Length) return false;
+            var reply = stackalloc byte[8];
+            return Native.recv(fd, reply, 8, 0) > 0 && reply[0] <= 2;
+        }
+        finally { Native.close(fd); }
+    }
+
+    static unsafe class Native
+    {
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern int socket(int domain, int type, int protocol);
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern int setsockopt(int fd, int level, int name, void* value, uint length);
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern int connect(int fd, byte* address, uint length);
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern nint send(int fd, byte* data, nint length, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern nint recv(int fd, byte* data, nint length, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        public static extern int close(int fd);
+    }
+
     /// <summary>Connects and sends the X11 set-up request without authorisation: any reply (success, failure or
     /// a request to authenticate) is an X server answering.</summary>
     static bool Answers(AddressFamily family, EndPoint endPoint)
     {
         try
         {
-            using var socket = new Socket(family, SocketType.Stream, family == AddressFamily.Unix ? ProtocolType.Unspecified : ProtocolType.Tcp);
+            using var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp);
             socket.ReceiveTimeout = socket.SendTimeout = (int)AnswerTime.TotalMilliseconds;
             var connect = socket.ConnectAsync(endPoint);
             if (!connect.Wait(AnswerTime)) return false;
-            // Byte order 'l' (little-endian), protocol 11.0, no authorisation name or data.
-            socket.Send([(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
+            socket.Send(SetupRequest);
             var reply = new byte[8];
             return socket.Receive(reply) > 0 && reply[0] <= 2;
         }

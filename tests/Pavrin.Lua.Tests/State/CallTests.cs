@@ -17,6 +17,36 @@ public sealed unsafe class CallTests : LuaFixture
     }
 
     [Fact]
+    public void FunctionCallsFromTheHostLeaveTheStackAsTheyFoundItAndReturnOnlyTheirResults()
+    {
+        Lua["host"] = new CallBack();
+        Lua.DoStringOrThrow(
+            "function three() return 1, 2, 3 end function add(a, b) return a + b end function bad() error('nope') end " +
+            "function nested() return host:Again(add) + 1 end");
+        using var three = Lua.GetFunction("three")!;
+        using var add = Lua.GetFunction("add")!;
+        using var bad = Lua.GetFunction("bad")!;
+        using var nested = Lua.GetFunction("nested")!;
+        var top = lua_gettop(Lua.L);
+        Assert.Equal([1.0, 2.0, 3.0], three.CallWithResults());
+        Assert.Equal(5.0, add.Invoke<double, double, double>(2, 3));
+        Assert.True(add.Call(1, 2));
+        Assert.Null(bad.CallWithResults());
+        Assert.Equal(0.0, bad.Invoke<double>());
+        Assert.Throws<LuaException>(() => bad.CallOrThrow());
+        // A call made by a host method while a call from the host is running.
+        Assert.Equal(8.0, nested.Invoke<double>());
+        Assert.Equal(top, lua_gettop(Lua.L));
+        Assert.All(Errors, e => Assert.Contains("stack traceback:", e));
+    }
+
+    [LuaExpose]
+    public sealed class CallBack
+    {
+        public double Again(LuaFunction f) => f.Invoke<double, double, double>(3, 4);
+    }
+
+    [Fact]
     public void RuntimeErrorsCarryTheTracebackOfWhereTheyHappened()
     {
         var e = Assert.Throws<LuaException>(() => Lua.DoStringOrThrow(

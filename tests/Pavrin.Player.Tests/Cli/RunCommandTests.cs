@@ -1,4 +1,5 @@
 using Pavrin.Player.Cli;
+using Pavrin.Player.Hosting;
 
 namespace Pavrin.Player.Tests.Cli;
 
@@ -31,6 +32,55 @@ public sealed class RunCommandTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("usage: pavrin run", err.ToString());
     }
+
+    public static TheoryData<string[]> PlainRuns => new()
+    {
+        new[] { "run" },
+        new[] { "run", "--headless", "--frames", "30", "--dt", "0.0333" },
+        new[] { "run", "--dt", "1e-3", "--strict", "--size", "640X480", "--log", "run.log", "--data", "some/data" },
+        new[] { "run", "--frames", "10", "--screenshot", "a.png@10", "--screenshot", "odd@name.png@3", "--headless=false" },
+        new[] { "run", "--screenshot", "a.png@2", "--strict" },
+        new[] { "run", "--app", "APP", "--headless" },
+    };
+
+    // Whatever the quick reading accepts, it reads as the parser does; what it is unsure of it leaves to the parser.
+    [Theory]
+    [MemberData(nameof(PlainRuns))]
+    public void A_plain_run_reads_as_the_parser_reads_it(string[] args)
+    {
+        args = args.Select(a => a == "APP" ? _root : a).ToArray();
+        RunOptions? parsed = null;
+        Assert.Equal(0, CommandLine.Run(args, new StringWriter(), new StringWriter(), false, o => { parsed = o; return 0; }, quick: false));
+        var quick = Pavrin.Player.Cli.RunArguments.TryRead(args);
+        if (args.Contains("--headless=false"))
+        {
+            Assert.Null(quick);
+            return;
+        }
+        Assert.NotNull(quick);
+        Assert.Equal(parsed! with { Screenshots = [] }, quick with { Screenshots = [] });
+        Assert.Equal(parsed!.Screenshots, quick.Screenshots);
+    }
+
+    [Theory]
+    [InlineData("run", "--frames", "0")]
+    [InlineData("run", "--frames", "+3")]
+    [InlineData("run", "--frames", "1", "--frames", "2")]
+    [InlineData("run", "--dt", "-1")]
+    [InlineData("run", "--dt", "1,5")]
+    [InlineData("run", "--size", "1280")]
+    [InlineData("run", "--headless", "true")]
+    [InlineData("run", "--headless", "--screenshot", "a.png@2")]
+    [InlineData("run", "--frames", "10", "--screenshot", "a.png@11")]
+    [InlineData("run", "--app", "MISSING")]
+    [InlineData("run", "--app")]
+    [InlineData("run", "--frames=3")]
+    [InlineData("run", "@args.rsp")]
+    [InlineData("run", "--help")]
+    [InlineData("run", "extra")]
+    [InlineData("pack", "a", "b")]
+    public void Anything_else_is_left_to_the_parser(params string[] args) =>
+        Assert.Null(Pavrin.Player.Cli.RunArguments.TryRead(args));
 
     [Theory]
     [InlineData("shots/a.png@10", "shots/a.png", 10)]
