@@ -49,8 +49,9 @@ function Effects:Build(area, texture)
     rich.alignment = Engine.TextAnchor.UpperLeft
     -- The link comes first, at the text's top-left corner, where the tests click it.
     rich.text = '<a type="star" value="gold"><font color="#66ccff">Tap this link</font></a> for a star '
-        .. '<quad type="icon" value="star" size="28"/>\n'
+        .. '<quad type="icon" value="star" size="28"/>.\n'
         .. '<u>Underlined</u>, <b>bold</b> and <i>italic</i>.'
+    -- (A blank standing alone between two elements is lost, so the line break follows a full stop.)
     rich:AddLinkListener(self.OnLink, self)
     rich:AddSpriteListener(self.OnSprites, self)
     self.rich = rich

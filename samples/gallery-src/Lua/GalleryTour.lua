@@ -4,6 +4,7 @@
 -- It checks nothing: the app's tests are under tests/ (`pavrin test samples/gallery-src`).
 --   frame 330: the month wheel from February up to March (2023-03-28), then 2023-03-31 is set
 --   frame 360: the month wheel up again: April has 30 days, so the day settles on the 30th
+--   frame 375: a click on the rich text's link, which the line under the text then shows
 --   frame 390: a swipe to the left on the slider's first page: it glides to the second (0.2 s)
 --   frame 420: the note field is focused (with an emulated keyboard only)
 local Tour = {}
@@ -42,6 +43,11 @@ function Tour.Run(gallery)
         gallery.picker:SetDate(2023, 3, 31)
         untilFrame(360)
         drag(mx, my, 0, 50, 2)
+        untilFrame(375)
+        local link = gallery.effects:LinkPoint()
+        S.MoveMouse(link)
+        coroutine.step()
+        S.TapButton(0)
         local px, py = screenPoint(gallery.strip)
         untilFrame(390)
         drag(px, py, -200, 0, 4)
