@@ -37,7 +37,8 @@ tests["the note field takes several lines and lifts the area above the keyboard 
     t:check(Fields.note.isFocused, "the click did not focus the note field")
     -- The keyboard's top edge is 60 units below the middle of the screen, the note's centre 75 above it:
     -- its centre goes 120 + 60 (half its height) above that edge, 120 up, so the area rises by 45.
-    t:waitUntil(function() return math.abs(lift() - 45) < 0.5 end, 1, "the area to rise by 45, now " .. lift())
+    t:frames(2)
+    t:check(math.abs(lift() - 45) < 0.5, "the area rose by " .. lift() .. ", expected 45")
     t:type("第一行")
     t:press("Return")
     t:type("第二行")

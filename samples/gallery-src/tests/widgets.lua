@@ -13,10 +13,11 @@ local function date()
     return string.format("%04d-%02d-%02d", p.year, p.month, p.day)
 end
 
--- Waits until the picker shows `want`, then checks the readout under it.
+-- Waits for the wheels to settle (their glide takes under half a second), then checks the picker's date
+-- and the readout under it.
 local function settlesOn(t, want, what)
-    t:waitUntil(function() return date() == want end, 3, what .. " (" .. want .. ", the picker shows " .. date() .. ")")
-    t:seconds(0.1)
+    t:seconds(0.8)
+    t:equal(date(), want, what)
     t:equal(t:text("Gallery(Clone)/DateArea/Readout"), want, "the readout")
 end
 
@@ -45,10 +46,10 @@ tests["a swipe to the left glides the slider from its first page to the second"]
     local width = Gallery.strip.rect.width
     local p = t:screenPoint(Gallery.strip)
     t:drag(p, Vector2(p.x - 200, p.y), 4)
-    t:waitUntil(function() return math.abs(Gallery:StripX() + width) < 0.01 end, 2,
-        "the strip to rest one page (" .. width .. ") to the left, now at " .. Gallery:StripX())
+    -- The glide takes 0.2 s; the strip then rests one page to the left.
+    t:seconds(0.5)
+    t:check(math.abs(Gallery:StripX() + width) < 0.01, "the strip ended at " .. Gallery:StripX() .. ", expected " .. -width)
     t:equal(Gallery:SelectedTab(), 1, "the selected tab after the swipe")
-    -- Resting: it stays there.
     t:seconds(0.5)
     t:check(math.abs(Gallery:StripX() + width) < 0.01, "the strip moved on to " .. Gallery:StripX())
 end

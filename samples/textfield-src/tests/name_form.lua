@@ -19,7 +19,8 @@ tests["a click focuses the field and the form rises above the keyboard"] = funct
     t:check(NameForm.field.isFocused, "the click did not focus the field")
     t:equal(Engine.TouchScreenKeyboard.height, 300, "the keyboard's height")
     -- The field's centre (160 units up) goes 155 above the keyboard's top edge at 300: up by 295.
-    t:waitUntil(function() return math.abs(lift() - 295) < 0.5 end, 1, "the form to rise by 295, now at " .. lift())
+    t:frames(2)
+    t:check(math.abs(lift() - 295) < 0.5, "the form rose by " .. lift() .. ", expected 295")
 end
 
 tests["a name typed in Chinese ends on Return, and the keyboard and the form go down"] = function(t)
