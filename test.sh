@@ -20,7 +20,7 @@ dotnet tests/Pavrin.Fuzz/bin/Debug/net10.0/Pavrin.Fuzz.dll --seconds 3 || fuzz=$
 if [ "$fuzz" -eq 0 ]; then passed=$((passed + 1)); else failed=$((failed + 1)); fi
 # The sample apps' own tests (`pavrin test`, docs/scripting.md "Testing an app"), on a virtual screen for
 # their screenshot checks; each test counts once. A run that ends without its count counts as one failure.
-for app in samples/demo-src samples/first-screen-src; do
+for app in samples/demo-src samples/first-screen-src samples/gallery-src samples/effects-src samples/textfield-src; do
   out=$(xvfb-run -a -s "-screen 0 1280x720x24" src/Pavrin.Player/bin/Debug/net10.0/pavrin test "$app" 2>&1) || true
   echo "$out"
   counts=$(echo "$out" | tail -n 1 | grep -oE '^[0-9]+ passed, [0-9]+ failed$' || echo "0 passed, 1 failed")

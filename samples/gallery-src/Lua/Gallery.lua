@@ -1,12 +1,29 @@
 -- The widget gallery: one screen (Gallery.prefab on the View layer) with the date picker, the paged
--- slider and two free areas, "EffectsArea" and "TextFieldArea", left for more widgets.
+-- slider, the colour effects and rich text ("EffectsArea", Lua/GalleryEffects.lua) and two text fields
+-- above the touch keyboard ("TextFieldArea", Lua/GalleryTextFields.lua). Its tests are under tests/.
+local Effects = require("GalleryEffects")
+local TextFields = require("GalleryTextFields")
+
 local Gallery = {
     templatePath = "Assets/Gallery/UI/Gallery.prefab",
+    starPath = "Assets/Gallery/Art/star.png",
     ready = false,   -- the screen is up
+    effects = Effects,
+    textFields = TextFields,
 }
 
 function Gallery:Show(splash, loadingResource)
     self.splash, self.loadingResource = splash, loadingResource
+    Framework.ResManager.instance:Load(self.starPath, Framework.ResStorageType.Local, self.OnStar, self)
+end
+
+function Gallery:OnStar(resource)
+    if resource.error ~= nil and resource.error ~= "" then
+        Engine.Log.Error("gallery: " .. self.starPath .. " did not load: " .. resource.error)
+        return
+    end
+    resource:Retain()
+    self.starResource = resource
     Framework.ResManager.instance:Load(self.templatePath, Framework.ResStorageType.Local, self.OnTemplate, self)
 end
 
@@ -28,6 +45,8 @@ function Gallery:OnTemplate(resource)
     self.readout = view.transform:Find("DateArea/Readout").sceneObject:GetComponent(Engine.Text)
     self.strip = view.transform:Find("Slider/Pages")
     self.progress = view.transform:Find("Slider/Progress")
+    Effects:Build(view.transform:Find("EffectsArea"), self.starResource:GetAsset())
+    TextFields:Build(view.transform:Find("TextFieldArea"))
     self.picker:SetDate(2023, 2, 30)   -- February has no 30th: the day wheel settles on the 28th
     -- The readout follows the picker's date, which the wheels report when they settle.
     coroutine.start(function()

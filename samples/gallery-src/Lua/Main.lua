@@ -1,9 +1,9 @@
--- The widget gallery's main script: the host calls Main once the startup sequence has handed over.
+-- The widget gallery's main script: the host calls Main once the startup sequence has handed over. Its
+-- tests are under tests/ (`pavrin test samples/gallery-src`).
 local Gallery = require("Gallery")
 
 function Main(splash, loadingResource, loadingPercent)
     Gallery:Show(splash, loadingResource)
-    -- The tour drives the widgets with the simulated mouse at fixed frames; headless runs (CI) check
-    -- what it did and log the outcome.
-    require("GalleryTour").Run(Gallery, Engine.Application.isHeadless)
+    -- In a window a short show drives the widgets once (Lua/GalleryTour.lua); headless runs have no one to show.
+    if not Engine.Application.isHeadless then require("GalleryTour").Run(Gallery) end
 end

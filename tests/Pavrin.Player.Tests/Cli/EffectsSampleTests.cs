@@ -2,9 +2,10 @@ using Engine;
 
 namespace Pavrin.Player.Tests.Cli;
 
-/// <summary>samples/effects-src built with `pavrin build`: run headless it tests itself (the filters' colours,
-/// the rich text's sprite place and link listener); run in a window it shows the star as it is, grey, in one
-/// colour and multiplied, and the inline star of its rich text.</summary>
+/// <summary>samples/effects-src: its own tests under tests/ pass under `pavrin test` (the filters' colours,
+/// the rich text's sprite place, its link clicked with the simulated mouse); built with `pavrin build` and run
+/// in a window it shows the star as it is, grey, in one colour and multiplied, and the inline star of its rich
+/// text.</summary>
 public sealed class EffectsSampleTests : IDisposable
 {
     readonly SampleBuild _sample = new("effects-src");
@@ -12,15 +13,18 @@ public sealed class EffectsSampleTests : IDisposable
     public void Dispose() => _sample.Dispose();
 
     [Fact]
-    public void The_sample_passes_its_own_headless_test_and_logs_no_error()
+    public void The_sample_passes_its_own_tests_of_the_filters_and_the_link()
     {
-        var app = _sample.Build();
+        var source = Path.Combine(Path.GetDirectoryName(DemoApp.Source)!, "effects-src");
+        var junit = Path.Combine(_sample.root, "junit.xml");
 
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "300", "--dt", "0.0333",
-            "--data", _sample.data, "--strict"]);
+        var r = PlayerProcess.Run(["test", source, "--junit", junit], timeoutSeconds: 300);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        Assert.Contains("[info] effects test: pass", SampleBuild.CleanLines(r));
+        var lines = DemoApp.Lines(r.stdout).Where(l => l.Length > 0).ToList();
+        Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);
+        Assert.Contains("  PASS  a click on the link greys the first star, a second gives its colours back", string.Join("\n", lines));
+        Assert.DoesNotContain("[error]", System.Xml.Linq.XDocument.Load(junit).ToString());
     }
 
     [Fact]

@@ -2,10 +2,10 @@ using Engine;
 
 namespace Pavrin.Player.Tests.Cli;
 
-/// <summary>samples/textfield-src built with `pavrin build`: headless it tests itself (a click on the field,
-/// Chinese typed through the simulated character input, Return); in a window run with --touch-keyboard the
-/// field is focused, the emulated keyboard's panel covers the bottom of the window and the form stands
-/// lifted above it.</summary>
+/// <summary>samples/textfield-src: its own tests under tests/ pass under `pavrin test` (a click on the field,
+/// Chinese typed through the simulated character input, Return, the form lifted above the emulated keyboard);
+/// in a window run with --touch-keyboard the field is focused, the emulated keyboard's panel covers the bottom
+/// of the window and the form stands lifted above it.</summary>
 public sealed class TextFieldSampleTests : IDisposable
 {
     readonly SampleBuild _sample = new("textfield-src");
@@ -13,17 +13,22 @@ public sealed class TextFieldSampleTests : IDisposable
     public void Dispose() => _sample.Dispose();
 
     [Fact]
-    public void The_sample_passes_its_own_headless_test_and_logs_no_error()
+    public void The_sample_passes_its_own_tests_of_typing_and_the_keyboard_lift()
     {
-        var app = _sample.Build();
+        var source = Path.Combine(Path.GetDirectoryName(DemoApp.Source)!, "textfield-src");
+        var junit = Path.Combine(_sample.root, "junit.xml");
 
-        var r = PlayerProcess.Run(["run", "--app", app, "--headless", "--frames", "240", "--dt", "0.0333",
-            "--data", _sample.data, "--strict"]);
+        var r = PlayerProcess.Run(["test", source, "--junit", junit], timeoutSeconds: 300);
 
         Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = SampleBuild.CleanLines(r);
-        Assert.Contains("[info] textfield test: pass", lines);
-        Assert.Contains("[info] textfield: name 小明", lines);
+        var lines = DemoApp.Lines(r.stdout).Where(l => l.Length > 0).ToList();
+        Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);
+        // What the typing did, as the app logged it in the run of that test.
+        var log = (string?)System.Xml.Linq.XDocument.Load(junit).Descendants("testcase")
+            .Single(c => ((string?)c.Attribute("name"))!.StartsWith("a name typed in Chinese", StringComparison.Ordinal))
+            .Element("system-out");
+        Assert.Contains("[info] textfield: name 小明", log);
+        Assert.DoesNotContain("[error]", log);
     }
 
     [Fact]
