@@ -50,23 +50,26 @@ public sealed class DisplayProbeTests : IDisposable
     [InlineData((byte)2, true)]
     [InlineData((byte)7, false)]
     [InlineData(null, false)]
-    public async Task A_local_display_answers_when_its_server_replies_to_the_set_up(byte? reply, bool answers)
+    public void A_local_display_answers_when_its_server_replies_to_the_set_up(byte? reply, bool answers)
     {
         var number = 900 + Random.Shared.Next(90);
         using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         server.Bind(new UnixDomainSocketEndPoint("\0/tmp/.X11-unix/X" + number));
         server.Listen();
         var request = new byte[12];
-        var serving = Task.Run(() =>
+        // A thread of its own, not the pool's: the probe waits 3 s for the answer, and with the test host's
+        // pool busy with other tests' blocking waits a pooled server may not even accept in that time.
+        var serving = new Thread(() =>
         {
             using var client = server.Accept();
             var got = 0;
             while (got < request.Length && client.Receive(request, got, request.Length - got, SocketFlags.None) is > 0 and var n) got += n;
             if (reply is { } first) client.Send([first, 0, 11, 0, 0, 0, 0, 0]);
-        });
+        }) { IsBackground = true };
+        serving.Start();
 
         Assert.Equal(answers, DisplayProbe.XDisplayAnswers(":" + number + ".0"));
-        await serving.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(serving.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal((byte)'l', request[0]);
         Assert.Equal(11, request[2]);
     }
