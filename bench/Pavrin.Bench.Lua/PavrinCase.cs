@@ -5,87 +5,121 @@ using static Pavrin.Lua.Native.LuaApi;
 
 namespace Pavrin.Bench.Lua;
 
-/// <summary>The binding's own call paths (a leaf method, the same method through the general path and its
-/// parts), and the raw C interface as the floor.</summary>
+/// <summary>The binding's own call paths (a leaf method, an ordinary method and the parts of its path, a
+/// static function, a call from C# into Lua), and the raw C interface as the floor. Every loop sums what
+/// its calls return and the sum is checked, so no call can be left out by either JIT.</summary>
 public static unsafe class PavrinCase
 {
-    const int LuaCalls = 20_000_000;
-    const int HostCalls = 5_000_000;
-    const int ListCalls = 5_000_000;
+    const int LuaCalls = 5_000_000;
+    const int HostCalls = 2_000_000;
+    const int ListCalls = 2_000_000;
+
+    const string Script =
+        "function add(a, b) return a + b end " +
+        "local o = target " +
+        "local Target = Pavrin.Bench.Lua.BenchTarget " +
+        "function callLeaf(n) local x = 0 for i = 1, n do x = x + o:Add(1, 2) end return x end " +
+        "function callGeneral(n) local x = 0 for i = 1, n do x = x + o:Plus(1, 2) end return x end " +
+        "local w = getmetatable(o).__methods.Plus " +
+        "local _, raw = debug.getupvalue(w, 1) " +
+        "function callWrapped(n) local x = 0 for i = 1, n do x = x + w(o, 1, 2) end return x end " +
+        "function callRaw(n) local x = 0 for i = 1, n do x = x + raw(o, 1, 2) end return x end " +
+        "function callFunction(n) local x = 0 for i = 1, n do x = x + Target.One() end return x end " +
+        "local frame for k, v in pairs(debug.getregistry()) do if type(v) == 'table' and rawget(v, 'frame') and rawget(v, 'class') then frame = v.frame end end " +
+        "function callTrivial(n) local x = 0 for i = 1, n do x = x + frame() end return x end " +
+        "local ns = numbers " +
+        "function indexList(n) local x = 0 for i = 1, n do x = x + ns[i % 8] end return x end " +
+        "function emptyLoop(n) local x = 0 for i = 1, n do x = x + i end return x end";
+
+    /// <summary>Opens the state of the cases with the target object, the list and the loops.</summary>
+    public static LuaState Open()
+    {
+        Log.ConsoleLevel = LogType.Warning;
+        var lua = LuaState.Open();
+        if (!lua.JitEnabled) Console.Error.WriteLine("warning: the JIT compiler is off in this process");
+        lua["target"] = new BenchTarget();
+        lua["numbers"] = new List<double> { 1, 2, 3, 4, 5, 6, 7, 8 };
+        lua.DoStringOrThrow(Script);
+        return lua;
+    }
 
     public static IEnumerable<(string, double)> Run()
     {
         var results = new List<(string, double)>();
-        Log.ConsoleLevel = LogType.Warning;
-        using var lua = LuaState.Open();
-        if (!lua.JitEnabled) Console.Error.WriteLine("warning: the JIT compiler is off in this process");
-        lua["target"] = new BenchTarget();
-        lua["numbers"] = new List<double> { 1, 2, 3, 4, 5, 6, 7, 8 };
-        lua.DoStringOrThrow(
-            "function add(a, b) return a + b end " +
-            "local o = target " +
-            "function callHost(n) for i = 1, n do o:Add(1, 2) end end " +
-            "function callGeneral(n) for i = 1, n do o:Plus(1, 2) end end " +
-            "local w = getmetatable(o).__methods.Plus " +
-            "local _, raw = debug.getupvalue(w, 1) " +
-            "function callWrapped(n) for i = 1, n do w(o, 1, 2) end end " +
-            "local frame for k, v in pairs(debug.getregistry()) do if type(v) == 'table' and rawget(v, 'frame') and rawget(v, 'class') then frame = v.frame end end " +
-            "function callTrivial(n) for i = 1, n do frame() end end " +
-            "function callRaw(n) for i = 1, n do raw(o, 1, 2) end end " +
-            "local ns = numbers " +
-            "function indexList(n) local x = 0 for i = 1, n do x = x + ns[i % 8] end return x end " +
-            "function emptyLoop(n) local x = 0 for i = 1, n do x = x + i end return x end");
-        using var callHost = lua.GetFunction("callHost")!;
-        using var emptyLoop = lua.GetFunction("emptyLoop")!;
+        using var lua = Open();
+        var frames = (double)Time.frameCount;
+
+        var empty = Best(Loop(lua, "emptyLoop", LuaCalls, LuaCalls * (LuaCalls + 1.0) / 2), LuaCalls);
+        results.Add(("lua->cs obj:Add(1,2)", Best(Loop(lua, "callLeaf", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs obj:Plus(1,2), not a leaf", Best(Loop(lua, "callGeneral", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Plus: wrapper, no __index", Best(Loop(lua, "callWrapped", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Plus: C function, no wrappers", Best(Loop(lua, "callRaw", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Class.One(), a static function", Best(Loop(lua, "callFunction", LuaCalls, LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs floor: empty C# function", Best(Loop(lua, "callTrivial", LuaCalls, frames * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs list[i]", Best(Loop(lua, "indexList", ListCalls, ListSum(ListCalls)), ListCalls) - empty));
+
         using var add = lua.GetFunction("add")!;
-
-        var empty = Best(() => emptyLoop.Call(LuaCalls), LuaCalls);
-        results.Add(("lua->cs obj:Add(1,2)", Best(() => callHost.Call(LuaCalls), LuaCalls) - empty));
-        using var callGeneral = lua.GetFunction("callGeneral")!;
-        using var callWrapped = lua.GetFunction("callWrapped")!;
-        using var callRaw = lua.GetFunction("callRaw")!;
-        results.Add(("lua->cs obj:Plus(1,2), not a leaf", Best(() => callGeneral.Call(LuaCalls), LuaCalls) - empty));
-        results.Add(("lua->cs Plus: wrapper, no __index", Best(() => callWrapped.Call(LuaCalls), LuaCalls) - empty));
-        results.Add(("lua->cs Plus: C function, no wrappers", Best(() => callRaw.Call(LuaCalls), LuaCalls) - empty));
-        using var callTrivial = lua.GetFunction("callTrivial")!;
-        results.Add(("lua->cs floor: empty C# function", Best(() => callTrivial.Call(LuaCalls), LuaCalls) - empty));
-
-        using var indexList = lua.GetFunction("indexList")!;
-        results.Add(("lua->cs list[i]", Best(() => indexList.Call(ListCalls), ListCalls) - empty));
-
-        results.Add(("cs->lua LuaFunction.Invoke", Best(() =>
-        {
-            for (var i = 0; i < HostCalls; i++) add.Invoke<double, double, double>(1, 2);
-        }, HostCalls)));
-
+        results.Add(("cs->lua LuaFunction.Invoke", Best(() => Check(Invoke(add, HostCalls), 3.0 * HostCalls), HostCalls)));
         var L = lua.L;
-        results.Add(("cs->lua raw getglobal+pcall", Best(() => RawCalls(L), HostCalls)));
+        results.Add(("cs->lua raw getglobal+pcall", Best(() => Check(RawCalls(L, HostCalls), 3.0 * HostCalls), HostCalls)));
         return results;
     }
 
-    static void RawCalls(IntPtr L)
+    /// <summary>One call of a Lua loop of <paramref name="calls"/> calls, checked against the sum it must return.</summary>
+    public static Action Loop(LuaState lua, string name, int calls, double expected)
+    {
+        var f = lua.GetFunction(name)!;
+        return () => Check(f.Invoke<int, double>(calls), expected);
+    }
+
+    static double ListSum(int calls)
+    {
+        // Lists are 0-based: ns[k] is k + 1.
+        double x = 0;
+        for (var i = 1; i <= calls; i++) x += i % 8 + 1;
+        return x;
+    }
+
+    static void Check(double got, double expected)
+    {
+        if (got != expected) throw new InvalidOperationException($"a loop returned {got}, expected {expected}");
+    }
+
+    public static double Invoke(LuaFunction add, int calls)
+    {
+        double x = 0;
+        for (var i = 0; i < calls; i++) x += add.Invoke<double, double, double>(1, 2);
+        return x;
+    }
+
+    public static double RawCalls(IntPtr L, int calls)
     {
         var name = "add\0"u8;
+        double x = 0;
         fixed (byte* n = name)
-            for (var i = 0; i < HostCalls; i++)
+            for (var i = 0; i < calls; i++)
             {
                 lua_getfield(L, LUA_GLOBALSINDEX, n);
                 lua_pushnumber(L, 1);
                 lua_pushnumber(L, 2);
                 lua_pcall(L, 2, 1, 0);
-                _ = lua_tonumber(L, -1);
+                x += lua_tonumber(L, -1);
                 lua_settop(L, -2);
             }
+        return x;
     }
 }
 
 [LuaExpose]
 public sealed class BenchTarget
 {
-    /// <summary>The call compared with the peers: a leaf, called through the FFI.</summary>
+    /// <summary>The call compared with the peers' FFI calls: a leaf, called through the FFI.</summary>
     [LuaMember(Leaf = true)]
     public double Add(double a, double b) => a + b;
 
     /// <summary>The same method through the general path (the Lua C interface).</summary>
     public double Plus(double a, double b) => a + b;
+
+    /// <summary>A static function through the general path, the peer of a module's trivial C function.</summary>
+    public static double One() => 1;
 }
