@@ -65,6 +65,25 @@ public static unsafe class PavrinCase
         return results;
     }
 
+    /// <summary>Runs one kind of call <paramref name="calls"/> times and returns the sum of its results.</summary>
+    public static double Probe(string kind, int calls)
+    {
+        using var lua = Open();
+        if (kind is "invoke" or "raw")
+        {
+            using var add = lua.GetFunction("add")!;
+            return kind == "invoke" ? Invoke(add, calls) : RawCalls(lua.L, calls);
+        }
+        var name = kind switch
+        {
+            "leaf" => "callLeaf", "method" => "callGeneral", "wrapped" => "callWrapped", "cfunction" => "callRaw",
+            "function" => "callFunction", "floor" => "callTrivial", "list" => "indexList", "empty" => "emptyLoop",
+            _ => throw new ArgumentException("probes: invoke raw leaf method wrapped cfunction function floor list empty"),
+        };
+        using var f = lua.GetFunction(name)!;
+        return f.Invoke<int, double>(calls);
+    }
+
     /// <summary>One call of a Lua loop of <paramref name="calls"/> calls, checked against the sum it must return.</summary>
     public static Action Loop(LuaState lua, string name, int calls, double expected)
     {

@@ -17,6 +17,15 @@ using System.Reflection;
 using Pavrin.Bench;
 using Pavrin.Bench.Lua;
 
+if (args is ["--probe", var probe, var count])
+{
+    // One kind of call, count times, for an instruction count of it (valgrind --tool=callgrind, two counts
+    // apart): the same loops as the case.
+    Pavrin.Lua.Native.LuaPreload.Ensure();
+    Console.WriteLine(PavrinCase.Probe(probe, int.Parse(count, CultureInfo.InvariantCulture)));
+    return 0;
+}
+
 if (args is ["--case", "pavrin"])
 {
     Pavrin.Lua.Native.LuaPreload.Ensure(); // as the player: LuaJIT mapped at start, so its JIT finds room

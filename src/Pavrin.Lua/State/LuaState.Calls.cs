@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 using static Pavrin.Lua.Native.LuaApi;
@@ -19,6 +20,13 @@ public sealed unsafe partial class LuaState
         var status = lua_pcall(L, nargs, nresults, fn);
         lua_remove(L, fn);
         return status;
+    }
+
+    /// <summary>The registry reference of the traceback message handler (0 while the state has none yet).</summary>
+    internal int TracebackRef
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _tracebackRef;
     }
 
     /// <summary>The error text on the top of the stack (popped).</summary>
