@@ -1,12 +1,22 @@
 -- LÖVE drawing the UI bench's sprites, the peer of the canvas: the same 32x32 checker texture at the same
 -- positions, one love.graphics.draw per sprite per frame (LÖVE batches them itself). The positions come
 -- from positions.txt beside this file, written by the C# side: one "x y" line per sprite, pixels from the
--- top-left of the window. Prints "metric<TAB>value" lines on stdout and quits. Frames and rounds come from
+-- top-left of the window. Besides the main-thread times it gives the whole process's CPU time per sprite over
+-- the timed frames. Prints "metric<TAB>value" lines on stdout and quits. Frames and rounds come from
 -- the command line: love DIR [warmup] [frames] [rounds].
 local warmup = tonumber(arg[2]) or 30
 local frames = tonumber(arg[3]) or 300
 local rounds = tonumber(arg[4]) or 3
 local getTime = love.timer.getTime
+
+-- The CPU time of the whole process, every thread (CLOCK_PROCESS_CPUTIME_ID), as the C# side reads its own.
+local ffi = require("ffi")
+ffi.cdef("typedef struct { long sec; long nsec; } pavrin_timespec; int clock_gettime(int, pavrin_timespec *);")
+local spec = ffi.new("pavrin_timespec")
+local function cpuSeconds()
+  ffi.C.clock_gettime(2, spec)
+  return tonumber(spec.sec) + tonumber(spec.nsec) * 1e-9
+end
 
 -- White and (0.2, 0.6, 1) squares of 8 pixels, like the C# side's texture.
 local function checker()
@@ -66,19 +76,20 @@ function love.run()
       io.stderr:write("no positions in positions.txt\n")
       return 1
     end
-    local bestFps, bestLoop, bestFlush = 0, math.huge, math.huge
+    local bestFps, bestLoop, bestFlush, bestCpu = 0, math.huge, math.huge, math.huge
     for _ = 1, rounds do
       for _ = 1, warmup do
         if not frame(image, xs, ys, n) then return 1 end
       end
       local loop, flush = 0, 0
-      local start = getTime()
+      local start, cpu = getTime(), cpuSeconds()
       for _ = 1, frames do
         local l, f = frame(image, xs, ys, n)
         if not l then return 1 end
         loop, flush = loop + l, flush + f
       end
-      local elapsed = getTime() - start
+      local elapsed, cpuUsed = getTime() - start, cpuSeconds() - cpu
+      bestCpu = math.min(bestCpu, cpuUsed / frames / n * 1e9)
       bestFps = math.max(bestFps, frames / elapsed)
       bestLoop = math.min(bestLoop, loop / frames / n * 1e9)
       bestFlush = math.min(bestFlush, flush / frames / n * 1e9)
@@ -87,6 +98,7 @@ function love.run()
     io.write(string.format("fps\t%.2f\n", bestFps))
     io.write(string.format("loop ns per sprite\t%.2f\n", bestLoop))
     io.write(string.format("flush ns per sprite\t%.2f\n", bestFlush))
+    io.write(string.format("cpu ns per sprite\t%.2f\n", bestCpu))
     io.stdout:flush()
     return 0
   end
