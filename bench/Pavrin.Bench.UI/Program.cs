@@ -1,7 +1,7 @@
 // UI drawing cost: textured 32x32 images per frame through a canvas and the quad batch, side by side with
 // LÖVE drawing the same sprites (the game folder love/, run by the `love` program on the same display, so
 // under the same Xvfb), at 1,000 and 10,000 images. Needs a display: run it as
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.UI [-- --rounds N]
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.UI [-- --rounds N] [--images N]
 // The sides take turns, round by round (ours at both sizes, then LÖVE at both sizes), and every figure is the
 // median of its rounds, so both see the same load of a shared machine. Per image it prints the whole
 // process's CPU time over the timed frames (every thread: the driver's, software GL's rasteriser threads, the
@@ -22,7 +22,14 @@ const int Width = 1280, Height = 720, Size = 32;
 const int Warmup = 30;
 const int Frames = 300;
 int[] sizes = [1_000, 10_000];
-var rounds = args is ["--rounds", var r] && int.TryParse(r, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 3;
+var rounds = 3;
+// --rounds N; --images N measures one size only (for a profile of it).
+for (var a = 0; a + 1 < args.Length; a += 2)
+{
+    if (!int.TryParse(args[a + 1], CultureInfo.InvariantCulture, out var value) || value <= 0) continue;
+    if (args[a] == "--rounds") rounds = value;
+    else if (args[a] == "--images") sizes = [value];
+}
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
