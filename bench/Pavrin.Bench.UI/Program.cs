@@ -86,6 +86,7 @@ Case Ours(int count)
     hookTicks = 0;
     var drawCalls = TimeSpan.Zero;
     var cpu = Cpu.ProcessNanoseconds();
+    var mainCpu = Cpu.ThreadNanoseconds();
     var sw = Stopwatch.StartNew();
     for (var i = 0; i < Frames; i++)
     {
@@ -94,9 +95,10 @@ Case Ours(int count)
     }
     var elapsed = sw.Elapsed.TotalSeconds;
     var cpuNs = (Cpu.ProcessNanoseconds() - cpu) / Frames / count;
+    var mainCpuNs = (Cpu.ThreadNanoseconds() - mainCpu) / Frames / count;
     var step = (double)hookTicks / Stopwatch.Frequency / Frames / count * 1e9;
     var gl = drawCalls.TotalSeconds / Frames / count * 1e9;
-    return new Case(cpuNs, Frames / elapsed, step, step - gl, gl);
+    return new Case(cpuNs, mainCpuNs, Frames / elapsed, step, step - gl, gl);
 }
 
 Case? Love(int count)
@@ -108,8 +110,9 @@ Case? Love(int count)
     var peer = PeerProcess.Run(love, "love " + count).ToDictionary(l => l.metric, l => l.value);
     return peer.TryGetValue("fps", out var fps) && peer.TryGetValue("loop ns per sprite", out var loopNs) &&
            peer.TryGetValue("flush ns per sprite", out var flush) && peer.TryGetValue("cpu ns per sprite", out var cpuNs) &&
+           peer.TryGetValue("main thread cpu ns per sprite", out var mainCpuNs) &&
            peer.GetValueOrDefault("sprites") == count
-        ? new Case(cpuNs, fps, loopNs + flush, loopNs, flush)
+        ? new Case(cpuNs, mainCpuNs, fps, loopNs + flush, loopNs, flush)
         : null;
 }
 
@@ -129,9 +132,9 @@ PeerProcess.DeleteTemporaryFolders();
 Console.WriteLine();
 Console.WriteLine($"32x32 images, one texture, window {Width}x{Height}, {Warmup} warm-up + {Frames} timed frames per round, " +
     $"median of {rounds} rounds, the sides in turns");
-Console.WriteLine($"{"case",-28} {"images",7} {"CPU ns/image",13} {"fps",8}   {"main thread ns/image: step",27} {"= before GL draw",17} {"+ GL draw",10}");
+Console.WriteLine($"{"case",-26} {"images",6} {"CPU ns/image",12} {"of it main",10} {"fps",7}   {"main thread ns/image: step",26} {"= before GL draw",16} {"+ GL draw",9}");
 void Row(string name, int count, Case c) =>
-    Console.WriteLine($"{name,-28} {count,7} {c.cpuNs,13:F1} {c.fps,8:F1}   {c.stepNs,27:F1} {c.beforeNs,17:F1} {c.glNs,10:F1}");
+    Console.WriteLine($"{name,-26} {count,6} {c.cpuNs,12:F1} {c.mainCpuNs,10:F1} {c.fps,7:F1}   {c.stepNs,26:F1} {c.beforeNs,16:F1} {c.glNs,9:F1}");
 var medians = new Dictionary<(string, int), Case>();
 foreach (var count in sizes)
 {
@@ -159,15 +162,18 @@ foreach (var count in sizes)
     }
     var o = medians[("ours", count)];
     Ratio($"whole-process CPU per image, {count} images: ours / LÖVE", o.cpuNs, l.cpuNs, "<= 1.0", o.cpuNs <= l.cpuNs);
+    Info($"main-thread CPU per image, {count} images: ours / LÖVE", o.mainCpuNs, l.mainCpuNs);
+    Info($"other threads' CPU per image, {count} images: ours / LÖVE", o.cpuNs - o.mainCpuNs, l.cpuNs - l.mainCpuNs);
     Info($"main-thread drawing step per image, {count} images: ours / LÖVE", o.stepNs, l.stepNs);
     Info($"main thread before the GL draw, {count} images: ours / LÖVE", o.beforeNs, l.beforeNs);
     Info($"frame rate, {count} images: ours / LÖVE", o.fps, l.fps);
 }
 return 0;
 
-/// <summary>A case's figures per image: whole-process CPU time over the timed frames, the frame rate, and the
+/// <summary>A case's figures per image: whole-process CPU time over the timed frames and the main thread's part
+/// of it, the frame rate, and the
 /// drawing step's main-thread time split into the time before the GL draw calls and the time in them.</summary>
-readonly record struct Case(double cpuNs, double fps, double stepNs, double beforeNs, double glNs)
+readonly record struct Case(double cpuNs, double mainCpuNs, double fps, double stepNs, double beforeNs, double glNs)
 {
     public static Case Median(List<Case> cases)
     {
@@ -176,21 +182,26 @@ readonly record struct Case(double cpuNs, double fps, double stepNs, double befo
             var a = v.OrderBy(x => x).ToArray();
             return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
         }
-        return new Case(M(cases.Select(c => c.cpuNs)), M(cases.Select(c => c.fps)), M(cases.Select(c => c.stepNs)),
+        return new Case(M(cases.Select(c => c.cpuNs)), M(cases.Select(c => c.mainCpuNs)), M(cases.Select(c => c.fps)), M(cases.Select(c => c.stepNs)),
             M(cases.Select(c => c.beforeNs)), M(cases.Select(c => c.glNs)));
     }
 }
 
-/// <summary>The CPU time of the whole process, every thread (CLOCK_PROCESS_CPUTIME_ID).</summary>
+/// <summary>The CPU time of the whole process, every thread (CLOCK_PROCESS_CPUTIME_ID), and of the calling
+/// thread (CLOCK_THREAD_CPUTIME_ID).</summary>
 static unsafe partial class Cpu
 {
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, long* spec);
 
-    public static double ProcessNanoseconds()
+    public static double ProcessNanoseconds() => Read(2);
+
+    public static double ThreadNanoseconds() => Read(3);
+
+    static double Read(int clock)
     {
         var spec = stackalloc long[2];
-        _ = ClockGetTime(2, spec);
+        _ = ClockGetTime(clock, spec);
         return spec[0] * 1e9 + spec[1];
     }
 }

@@ -13,10 +13,11 @@ local getTime = love.timer.getTime
 local ffi = require("ffi")
 ffi.cdef("typedef struct { long sec; long nsec; } pavrin_timespec; int clock_gettime(int, pavrin_timespec *);")
 local spec = ffi.new("pavrin_timespec")
-local function cpuSeconds()
-  ffi.C.clock_gettime(2, spec)
+local function cpuSeconds(clock)
+  ffi.C.clock_gettime(clock or 2, spec)
   return tonumber(spec.sec) + tonumber(spec.nsec) * 1e-9
 end
+local function mainCpuSeconds() return cpuSeconds(3) end -- CLOCK_THREAD_CPUTIME_ID
 
 -- White and (0.2, 0.6, 1) squares of 8 pixels, like the C# side's texture.
 local function checker()
@@ -76,13 +77,13 @@ function love.run()
       io.stderr:write("no positions in positions.txt\n")
       return 1
     end
-    local bestFps, bestLoop, bestFlush, bestCpu = 0, math.huge, math.huge, math.huge
+    local bestFps, bestLoop, bestFlush, bestCpu, bestMain = 0, math.huge, math.huge, math.huge, math.huge
     for _ = 1, rounds do
       for _ = 1, warmup do
         if not frame(image, xs, ys, n) then return 1 end
       end
       local loop, flush = 0, 0
-      local start, cpu = getTime(), cpuSeconds()
+      local start, cpu, mainCpu = getTime(), cpuSeconds(), mainCpuSeconds()
       for _ = 1, frames do
         local l, f = frame(image, xs, ys, n)
         if not l then return 1 end
@@ -90,6 +91,7 @@ function love.run()
       end
       local elapsed, cpuUsed = getTime() - start, cpuSeconds() - cpu
       bestCpu = math.min(bestCpu, cpuUsed / frames / n * 1e9)
+      bestMain = math.min(bestMain, (mainCpuSeconds() - mainCpu) / frames / n * 1e9)
       bestFps = math.max(bestFps, frames / elapsed)
       bestLoop = math.min(bestLoop, loop / frames / n * 1e9)
       bestFlush = math.min(bestFlush, flush / frames / n * 1e9)
@@ -99,6 +101,7 @@ function love.run()
     io.write(string.format("loop ns per sprite\t%.2f\n", bestLoop))
     io.write(string.format("flush ns per sprite\t%.2f\n", bestFlush))
     io.write(string.format("cpu ns per sprite\t%.2f\n", bestCpu))
+    io.write(string.format("main thread cpu ns per sprite\t%.2f\n", bestMain))
     io.stdout:flush()
     return 0
   end
