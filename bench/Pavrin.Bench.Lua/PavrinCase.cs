@@ -24,6 +24,7 @@ public static unsafe class PavrinCase
         "local _, raw = debug.getupvalue(w, 1) " +
         "function callWrapped(n) local x = 0 for i = 1, n do x = x + w(o, 1, 2) end return x end " +
         "function callRaw(n) local x = 0 for i = 1, n do x = x + raw(o, 1, 2) end return x end " +
+        "function callStaticLeaf(n) local x = 0 for i = 1, n do x = x + Target.Sum(1, 2) end return x end " +
         "function callFunction(n) local x = 0 for i = 1, n do x = x + Target.One() end return x end " +
         "local frame for k, v in pairs(debug.getregistry()) do if type(v) == 'table' and rawget(v, 'frame') and rawget(v, 'class') then frame = v.frame end end " +
         "function callTrivial(n) local x = 0 for i = 1, n do x = x + frame() end return x end " +
@@ -51,6 +52,7 @@ public static unsafe class PavrinCase
 
         var empty = Best(Loop(lua, "emptyLoop", LuaCalls, LuaCalls * (LuaCalls + 1.0) / 2), LuaCalls);
         results.Add(("lua->cs obj:Add(1,2)", Best(Loop(lua, "callLeaf", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Class.Sum(1,2), a static leaf", Best(Loop(lua, "callStaticLeaf", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs obj:Plus(1,2), not a leaf", Best(Loop(lua, "callGeneral", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs Plus: wrapper, no __index", Best(Loop(lua, "callWrapped", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs Plus: C function, no wrappers", Best(Loop(lua, "callRaw", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
@@ -69,6 +71,9 @@ public static unsafe class PavrinCase
     public static double Probe(string kind, int calls)
     {
         using var lua = Open();
+        // PAVRIN_BENCH_JITV=FILE: LuaJIT's trace log of the probe (which loops compile, where traces end).
+        if (Environment.GetEnvironmentVariable("PAVRIN_BENCH_JITV") is { Length: > 0 } log)
+            lua.DoStringOrThrow("package.path = package.path .. ';/usr/share/luajit-2.1/?.lua' require('jit.v').start('" + log + "')");
         if (kind is "invoke" or "raw")
         {
             using var add = lua.GetFunction("add")!;
@@ -76,9 +81,9 @@ public static unsafe class PavrinCase
         }
         var name = kind switch
         {
-            "leaf" => "callLeaf", "method" => "callGeneral", "wrapped" => "callWrapped", "cfunction" => "callRaw",
+            "leaf" => "callLeaf", "staticleaf" => "callStaticLeaf", "method" => "callGeneral", "wrapped" => "callWrapped", "cfunction" => "callRaw",
             "function" => "callFunction", "floor" => "callTrivial", "list" => "indexList", "empty" => "emptyLoop",
-            _ => throw new ArgumentException("probes: invoke raw leaf method wrapped cfunction function floor list empty"),
+            _ => throw new ArgumentException("probes: invoke raw leaf staticleaf method wrapped cfunction function floor list empty"),
         };
         using var f = lua.GetFunction(name)!;
         return f.Invoke<int, double>(calls);
@@ -138,6 +143,10 @@ public sealed class BenchTarget
 
     /// <summary>The same method through the general path (the Lua C interface).</summary>
     public double Plus(double a, double b) => a + b;
+
+    /// <summary>A static leaf: the FFI call into C# without the object's lookup.</summary>
+    [LuaMember(Leaf = true)]
+    public static double Sum(double a, double b) => a + b;
 
     /// <summary>A static function through the general path, the peer of a module's trivial C function.</summary>
     public static double One() => 1;
