@@ -192,7 +192,7 @@ readonly record struct Case(double cpuNs, double mainCpuNs, double fps, double s
 static unsafe partial class Cpu
 {
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, long* spec);
+    private static partial int ClockGetTime(int clock, long* time);
 
     public static double ProcessNanoseconds() => Read(2);
 
@@ -200,8 +200,8 @@ static unsafe partial class Cpu
 
     static double Read(int clock)
     {
-        var spec = stackalloc long[2];
-        _ = ClockGetTime(clock, spec);
-        return spec[0] * 1e9 + spec[1];
+        var time = stackalloc long[2];
+        _ = ClockGetTime(clock, time);
+        return time[0] * 1e9 + time[1];
     }
 }

@@ -12,10 +12,10 @@ local getTime = love.timer.getTime
 -- The CPU time of the whole process, every thread (CLOCK_PROCESS_CPUTIME_ID), as the C# side reads its own.
 local ffi = require("ffi")
 ffi.cdef("typedef struct { long sec; long nsec; } pavrin_timespec; int clock_gettime(int, pavrin_timespec *);")
-local spec = ffi.new("pavrin_timespec")
+local now = ffi.new("pavrin_timespec")
 local function cpuSeconds(clock)
-  ffi.C.clock_gettime(clock or 2, spec)
-  return tonumber(spec.sec) + tonumber(spec.nsec) * 1e-9
+  ffi.C.clock_gettime(clock or 2, now)
+  return tonumber(now.sec) + tonumber(now.nsec) * 1e-9
 end
 local function mainCpuSeconds() return cpuSeconds(3) end -- CLOCK_THREAD_CPUTIME_ID
 
