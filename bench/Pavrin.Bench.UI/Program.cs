@@ -1,33 +1,35 @@
-// UI drawing cost: 10,000 (or the first argument's number of) textured 32×32 images per frame through a
-// canvas and the quad batch, side by side with raw raylib DrawTexture of as many 32×32 sprites in one window
-// of this process, and with LÖVE drawing the same sprites (the game folder love/, run by the `love` program on
-// the same display, so under the same Xvfb). The sides take turns round by round, the same number of rounds
-// each (LÖVE one process per round, while this window waits). Needs a display: run it as
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.UI [images]
-// Beside the main-thread figures it prints the whole process's CPU time per image over the timed frames
-// (every thread: Mesa's rasterising threads too; LÖVE's from os.clock), which is what the target is on.
-// Prints the frame rate of whole frames (drawing, rasterising, presenting) and the main-thread time per
-// image of the drawing step, split where the batch's draw calls start: on software GL the driver works
-// on the vertices inside the draw call, which is most of the step. LÖVE's figures are split the same way:
-// its loop of love.graphics.draw calls, and love.graphics.flushBatch (the draw call its present would make).
-// With mesa_glthread=true in the environment (Mesa runs the GL calls on a thread of its own; LÖVE inherits
-// it) the driver's work leaves the main thread on both sides and the step is about what comes before it.
+// UI drawing cost: textured 32x32 images per frame through a canvas and the quad batch, side by side with
+// LÖVE drawing the same sprites (the game folder love/, run by the `love` program on the same display, so
+// under the same Xvfb), at 1,000 and 10,000 images. Needs a display: run it as
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.UI [-- --rounds N] [--images N]
+// The sides take turns, round by round (ours at both sizes, then LÖVE at both sizes), and every figure is the
+// median of its rounds, so both see the same load of a shared machine. Per image it prints the whole
+// process's CPU time over the timed frames (every thread: the driver's, software GL's rasteriser threads, the
+// runtime's), the frame rate, and the main-thread time of the drawing step, split where the batch's draw
+// calls start: on software GL the driver works on the vertices inside the draw call. LÖVE's figures are split
+// the same way: its loop of love.graphics.draw calls, and love.graphics.flushBatch (the draw call its present
+// would make). The ratio against its target is the whole-process CPU per image at each size.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
 using Pavrin.Bench;
-using Raylib_cs;
 using Color = Engine.Color;
 using Image = Engine.Image;
 using Texture2D = Engine.Texture2D;
-using RlColor = Raylib_cs.Color;
 
-var Sprites = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
 const int Width = 1280, Height = 720, Size = 32;
 const int Warmup = 30;
 const int Frames = 300;
-const int Rounds = 3;
+int[] sizes = [1_000, 10_000];
+var rounds = 3;
+// --rounds N; --images N measures one size only (for a profile of it).
+for (var a = 0; a + 1 < args.Length; a += 2)
+{
+    if (!int.TryParse(args[a + 1], CultureInfo.InvariantCulture, out var value) || value <= 0) continue;
+    if (args[a] == "--rounds") rounds = value;
+    else if (args[a] == "--images") sizes = [value];
+}
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
@@ -40,142 +42,166 @@ Log.ConsoleLevel = LogType.Warning;
 var loop = new EngineLoop(new StopwatchClock(pace: false));
 Window.Open(Width, Height, "Pavrin UI bench", paced: false);
 
-// Bottom-left corners in our screen space (y up); LÖVE and raylib get the top-left ones (y down).
+// Bottom-left corners in our screen space (y up); LÖVE gets the top-left ones (y down). The first 1,000
+// are the smaller case's.
 var rng = new Random(7);
-var positions = new Vector2[Sprites];
-for (var i = 0; i < Sprites; i++) positions[i] = new Vector2(rng.Next(0, Width - Size), rng.Next(0, Height - Size));
+var positions = new Vector2[sizes.Max()];
+for (var i = 0; i < positions.Length; i++) positions[i] = new Vector2(rng.Next(0, Width - Size), rng.Next(0, Height - Size));
 
-// Render hooks run in the order they were added: the timer's start goes in before the canvas adds the
-// batch's hook, the raw drawing and the timer's stop after it.
+// Render hooks run in the order they were added: the timer's start goes in before the canvases add the
+// batch's hook, the timer's stop after it.
 long hookStart = 0, hookTicks = 0;
 Window.AddRenderHook(() => hookStart = Stopwatch.GetTimestamp());
 
-// The canvas side: one texture shared by every image, as a sprite atlas would be.
+// One canvas per size; one texture shared by every image, as a sprite atlas would be.
 var texture = new Texture2D(Size, Size) { name = "checker" };
 for (var y = 0; y < Size; y++)
     for (var x = 0; x < Size; x++)
         texture.SetPixel(x, y, ((x / 8 + y / 8) & 1) == 0 ? Color.white : new Color(0.2f, 0.6f, 1f, 1f));
 var sprite = Sprite.Create(texture);
-var canvasObject = new SceneObject("Canvas", new RectTransform());
-canvasObject.AddComponent<Canvas>();
-for (var i = 0; i < Sprites; i++)
+var canvases = new Dictionary<int, SceneObject>();
+foreach (var count in sizes)
 {
-    var so = new SceneObject("img" + i, new RectTransform());
-    so.transform.SetParent(canvasObject.transform, false);
-    var rt = (RectTransform)so.transform;
-    rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-    rt.sizeDelta = new Vector2(Size, Size);
-    rt.anchoredPosition = positions[i];
-    so.AddComponent<Image>().sprite = sprite;
+    var canvasObject = new SceneObject("Canvas" + count, new RectTransform());
+    canvasObject.AddComponent<Canvas>();
+    for (var i = 0; i < count; i++)
+    {
+        var so = new SceneObject("img" + i, new RectTransform());
+        so.transform.SetParent(canvasObject.transform, false);
+        var rt = (RectTransform)so.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(Size, Size);
+        rt.anchoredPosition = positions[i];
+        so.AddComponent<Image>().sprite = sprite;
+    }
+    canvasObject.SetActive(false);
+    canvases[count] = canvasObject;
 }
-
-// The raw side: the same pixels in a raylib texture of its own, one DrawTexture call per sprite.
-var rawImage = Raylib.GenImageChecked(Size, Size, 8, 8, RlColor.White, new RlColor(51, 153, 255, 255));
-var rawTexture = Raylib.LoadTextureFromImage(rawImage);
-Raylib.UnloadImage(rawImage);
-var rawOn = false;
-Window.AddRenderHook(() =>
-{
-    if (!rawOn) return;
-    for (var i = 0; i < Sprites; i++)
-        Raylib.DrawTexture(rawTexture, (int)positions[i].X, Height - Size - (int)positions[i].Y, RlColor.White);
-});
 Window.AddRenderHook(() => hookTicks += Stopwatch.GetTimestamp() - hookStart);
 
-// LÖVE with the same positions (top-left corners, y down), one round per process.
-var loveGame = PeerProcess.Love(game => File.WriteAllLines(Path.Combine(game, "positions.txt"),
-        positions.Select(p => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {Height - Size - (int)p.Y}"))),
-    Warmup.ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture), "1");
-var canvasDrawCalls = 0;
-var rounds = new Dictionary<string, List<Case>> { ["canvas"] = new(), ["raw"] = new(), ["love"] = new() };
-for (var round = 0; round < Rounds; round++)
+Case Ours(int count)
 {
-    // The order turns each round, so no side always runs right after the same neighbour.
-    var order = new[] { "canvas", "raw", "love" };
-    for (var k = 0; k < order.Length; k++)
+    foreach (var (c, o) in canvases) o.SetActive(c == count);
+    for (var i = 0; i < Warmup; i++) loop.Step();
+    hookTicks = 0;
+    var drawCalls = TimeSpan.Zero;
+    var cpu = Cpu.ProcessNanoseconds();
+    var mainCpu = Cpu.ThreadNanoseconds();
+    var sw = Stopwatch.StartNew();
+    for (var i = 0; i < Frames; i++)
     {
-        var mode = order[(round + k) % order.Length];
-        if (mode == "love")
-        {
-            if (loveGame == null) continue;
-            var peer = PeerProcess.Run(loveGame, "love").ToDictionary(l => l.metric, l => l.value);
-            if (peer.TryGetValue("fps", out var loveFps) && peer.TryGetValue("loop ns per sprite", out var loveLoop) &&
-                peer.TryGetValue("flush ns per sprite", out var loveFlush) && peer.TryGetValue("cpu ns per sprite", out var loveCpu) &&
-                peer.GetValueOrDefault("sprites") == Sprites)
-                rounds["love"].Add(new Case(loveFps, loveLoop + loveFlush, loveLoop, loveFlush, loveCpu));
-            else Console.WriteLine("love gave no usable results (see stderr)");
-            continue;
-        }
-        canvasObject.SetActive(mode == "canvas");
-        rawOn = mode == "raw";
-        for (var i = 0; i < Warmup; i++) loop.Step();
-        hookTicks = 0;
-        var drawCalls = TimeSpan.Zero;
-        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++)
-        {
-            loop.Step();
-            drawCalls += QuadBatch.lastFrameDrawCallTime;
-        }
-        var fps = Frames / sw.Elapsed.TotalSeconds;
-        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / Frames / Sprites * 1e9;
-        var step = (double)hookTicks / Stopwatch.Frequency / Frames / Sprites * 1e9;
-        var gl = rawOn ? double.NaN : drawCalls.TotalSeconds / Frames / Sprites * 1e9;
-        rounds[mode].Add(new Case(fps, step, step - gl, gl, cpu));
-        if (mode == "canvas") canvasDrawCalls = QuadBatch.lastFrameDrawCalls;
+        loop.Step();
+        drawCalls += QuadBatch.lastFrameDrawCallTime;
+    }
+    var elapsed = sw.Elapsed.TotalSeconds;
+    var cpuNs = (Cpu.ProcessNanoseconds() - cpu) / Frames / count;
+    var mainCpuNs = (Cpu.ThreadNanoseconds() - mainCpu) / Frames / count;
+    var step = (double)hookTicks / Stopwatch.Frequency / Frames / count * 1e9;
+    var gl = drawCalls.TotalSeconds / Frames / count * 1e9;
+    return new Case(cpuNs, mainCpuNs, Frames / elapsed, step, step - gl, gl);
+}
+
+Case? Love(int count)
+{
+    var love = PeerProcess.Love(game => File.WriteAllLines(Path.Combine(game, "positions.txt"),
+            positions.Take(count).Select(p => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {Height - Size - (int)p.Y}"))),
+        Warmup.ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture), "1");
+    if (love == null) return null;
+    var peer = PeerProcess.Run(love, "love " + count).ToDictionary(l => l.metric, l => l.value);
+    return peer.TryGetValue("fps", out var fps) && peer.TryGetValue("loop ns per sprite", out var loopNs) &&
+           peer.TryGetValue("flush ns per sprite", out var flush) && peer.TryGetValue("cpu ns per sprite", out var cpuNs) &&
+           peer.TryGetValue("main thread cpu ns per sprite", out var mainCpuNs) &&
+           peer.GetValueOrDefault("sprites") == count
+        ? new Case(cpuNs, mainCpuNs, fps, loopNs + flush, loopNs, flush)
+        : null;
+}
+
+var ours = sizes.ToDictionary(c => c, _ => new List<Case>());
+var theirs = sizes.ToDictionary(c => c, _ => new List<Case>());
+for (var round = 0; round < rounds; round++)
+{
+    foreach (var count in sizes) ours[count].Add(Ours(count));
+    foreach (var count in sizes)
+        if (Love(count) is { } c) theirs[count].Add(c);
+}
+var canvasDrawCalls = QuadBatch.lastFrameDrawCalls;
+foreach (var o in canvases.Values) o.SetActive(false);
+Window.Close();
+PeerProcess.DeleteTemporaryFolders();
+
+Console.WriteLine();
+Console.WriteLine($"32x32 images, one texture, window {Width}x{Height}, {Warmup} warm-up + {Frames} timed frames per round, " +
+    $"median of {rounds} rounds, the sides in turns");
+Console.WriteLine($"{"case",-26} {"images",6} {"CPU ns/image",12} {"of it main",10} {"fps",7}   {"main thread ns/image: step",26} {"= before GL draw",16} {"+ GL draw",9}");
+void Row(string name, int count, Case c) =>
+    Console.WriteLine($"{name,-26} {count,6} {c.cpuNs,12:F1} {c.mainCpuNs,10:F1} {c.fps,7:F1}   {c.stepNs,26:F1} {c.beforeNs,16:F1} {c.glNs,9:F1}");
+var medians = new Dictionary<(string, int), Case>();
+foreach (var count in sizes)
+{
+    medians[("ours", count)] = Case.Median(ours[count]);
+    Row("canvas + quad batch", count, medians[("ours", count)]);
+    if (theirs[count].Count > 0)
+    {
+        medians[("love", count)] = Case.Median(theirs[count]);
+        Row("LÖVE love.graphics.draw", count, medians[("love", count)]);
     }
 }
-PeerProcess.DeleteTemporaryFolders();
-static Case Best(List<Case> cases) => new(cases.Max(c => c.fps), cases.Min(c => c.stepNs), cases.Min(c => c.beforeNs),
-    cases.Min(c => c.glNs), cases.Min(c => c.cpuNs));
-var results = rounds.Where(r => r.Value.Count > 0).ToDictionary(r => r.Key, r => Best(r.Value));
-canvasObject.SetActive(true);
-
-// Collecting alone, with no GL work: what the batch costs the CPU before anything is submitted.
-var collect = Stopwatch.StartNew();
-for (var i = 0; i < Frames; i++) QuadBatch.Collect();
-var collectNs = collect.Elapsed.TotalSeconds / Frames / Sprites * 1e9;
-Raylib.UnloadTexture(rawTexture);
-Window.Close();
-
-Case? loveCase = results.TryGetValue("love", out var lc0) ? lc0 : null;
-Console.WriteLine();
-Console.WriteLine($"images per frame: {Sprites} ({Size}x{Size}, one texture), window {Width}x{Height}, " +
-    $"{Warmup} warm-up + {Frames} timed frames per round, best of {Rounds} interleaved rounds each");
-Console.WriteLine($"{"case",-28} {"fps",7}   {"ns per image: step",18} {"= before GL draw",17} {"+ GL draw",10}   {"whole-process CPU ns per image",30}");
-void Row(string name, Case c) => Console.WriteLine(double.IsNaN(c.glNs)
-    ? $"{name,-28} {c.fps,7:F1}   {c.stepNs,18:F1} {"",17} {"",10}   {c.cpuNs,30:F1}"
-    : $"{name,-28} {c.fps,7:F1}   {c.stepNs,18:F1} {c.beforeNs,17:F1} {c.glNs,10:F1}   {c.cpuNs,30:F1}");
-Row("canvas + quad batch", results["canvas"]);
-Row("raw raylib DrawTexture", results["raw"]);
-if (loveCase is { } lc) Row("LÖVE love.graphics.draw", lc);
-Console.WriteLine($"{"collect only (no GL)",-28} {"",7}   {collectNs,18:F1}");
 Console.WriteLine($"draw calls per canvas frame: {canvasDrawCalls}");
 
-var canvasBest = results["canvas"];
 Console.WriteLine();
-Console.WriteLine($"{"ratio",-76} {"value",6}");
-void Ratio(string what, double value, string target, bool met) =>
-    Console.WriteLine($"{what,-76} {value,6:F2}   target {target}: {(met ? "met" : "missed")}");
-void Info(string what, double value) => Console.WriteLine($"{what,-76} {value,6:F2}");
-Info("frame rate canvas / raw DrawTexture", canvasBest.fps / results["raw"].fps);
-if (loveCase is { } l)
+void Ratio(string what, double ours, double peer, string target, bool met) =>
+    Console.WriteLine($"{what,-62} {ours,7:F1} / {peer,7:F1} = {ours / peer,5:F2}   target {target}: {(met ? "met" : "missed")}");
+void Info(string what, double ours, double peer) =>
+    Console.WriteLine($"{what,-62} {ours,7:F1} / {peer,7:F1} = {ours / peer,5:F2}");
+foreach (var count in sizes)
 {
-    var cpuRatio = canvasBest.cpuNs / l.cpuNs;
-    Ratio("whole-process CPU per image canvas / LÖVE", cpuRatio, "<= 1.0", cpuRatio <= 1.0);
-    var fpsRatio = canvasBest.fps / l.fps;
-    Ratio("frame rate canvas / LÖVE", fpsRatio, ">= 0.8", fpsRatio >= 0.8);
-    var before = canvasBest.beforeNs / l.beforeNs;
-    Ratio("ns per image canvas / LÖVE, handing the images over (both before the GL draw)", before, "<= 2", before <= 2);
-    var whole = canvasBest.stepNs / l.stepNs;
-    Ratio("ns per image canvas / LÖVE, with the GL draw on both sides", whole, "<= 2", whole <= 2);
-    var uneven = canvasBest.stepNs / l.beforeNs;
-    Ratio("ns per image canvas step with its GL draw / LÖVE loop without its GL draw", uneven, "<= 2", uneven <= 2);
+    if (!medians.TryGetValue(("love", count), out var l))
+    {
+        Console.WriteLine("love gave no usable results (see stderr)");
+        break;
+    }
+    var o = medians[("ours", count)];
+    Ratio($"whole-process CPU per image, {count} images: ours / LÖVE", o.cpuNs, l.cpuNs, "<= 1.0", o.cpuNs <= l.cpuNs);
+    Info($"main-thread CPU per image, {count} images: ours / LÖVE", o.mainCpuNs, l.mainCpuNs);
+    Info($"other threads' CPU per image, {count} images: ours / LÖVE", o.cpuNs - o.mainCpuNs, l.cpuNs - l.mainCpuNs);
+    Info($"main-thread drawing step per image, {count} images: ours / LÖVE", o.stepNs, l.stepNs);
+    Info($"main thread before the GL draw, {count} images: ours / LÖVE", o.beforeNs, l.beforeNs);
+    Info($"frame rate, {count} images: ours / LÖVE", o.fps, l.fps);
 }
 return 0;
 
-/// <summary>A case's best rounds: whole frames per second, the drawing step's main-thread time per image,
-/// split into the time before the GL draw calls and the time in them (NaN when not measured apart), and the
-/// whole process's CPU time per image over the timed frames.</summary>
-readonly record struct Case(double fps, double stepNs, double beforeNs, double glNs, double cpuNs);
+/// <summary>A case's figures per image: whole-process CPU time over the timed frames and the main thread's part
+/// of it, the frame rate, and the
+/// drawing step's main-thread time split into the time before the GL draw calls and the time in them.</summary>
+readonly record struct Case(double cpuNs, double mainCpuNs, double fps, double stepNs, double beforeNs, double glNs)
+{
+    public static Case Median(List<Case> cases)
+    {
+        static double M(IEnumerable<double> v)
+        {
+            var a = v.OrderBy(x => x).ToArray();
+            return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+        }
+        return new Case(M(cases.Select(c => c.cpuNs)), M(cases.Select(c => c.mainCpuNs)), M(cases.Select(c => c.fps)), M(cases.Select(c => c.stepNs)),
+            M(cases.Select(c => c.beforeNs)), M(cases.Select(c => c.glNs)));
+    }
+}
+
+/// <summary>The CPU time of the whole process, every thread (CLOCK_PROCESS_CPUTIME_ID), and of the calling
+/// thread (CLOCK_THREAD_CPUTIME_ID).</summary>
+static unsafe partial class Cpu
+{
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, long* time);
+
+    public static double ProcessNanoseconds() => Read(2);
+
+    public static double ThreadNanoseconds() => Read(3);
+
+    static double Read(int clock)
+    {
+        var time = stackalloc long[2];
+        _ = ClockGetTime(clock, time);
+        return time[0] * 1e9 + time[1];
+    }
+}

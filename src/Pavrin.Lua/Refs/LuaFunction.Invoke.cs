@@ -57,6 +57,14 @@ public sealed unsafe partial class LuaFunction
     TR? Result<TR>(IntPtr L, int top, bool ok)
     {
         if (!ok) return default;
+        if (typeof(TR) == typeof(double) || typeof(TR) == typeof(bool) || typeof(TR) == typeof(float))
+        {
+            // These read a plain value and cannot throw: no try block, whose native calls would each go
+            // through a full transition.
+            var plain = LuaValue.To<TR>(State, L, -1);
+            Finish(L, top);
+            return plain;
+        }
         try
         {
             return LuaValue.To<TR>(State, L, -1);

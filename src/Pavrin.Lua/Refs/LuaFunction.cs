@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using static Pavrin.Lua.Native.LuaApi;
 
@@ -29,15 +30,23 @@ public sealed unsafe partial class LuaFunction : LuaRef
         L = s.L;
         s.ReleasePending();
         top = lua_gettop(L);
-        if (nargs > 16) lua_checkstack(L, nargs + 4);
-        // The message handler goes under the function now rather than being inserted there at the call.
-        s.PushMessageHandler();
+        if (nargs > 15) GrowStack(L, nargs + 5);
+        // The message handler goes below the function (at top + 1, nil while the state has none yet), where
+        // lua_pcall finds it and the end of the call drops it with the results: no insert and no remove.
+        var handler = s.TracebackRef;
+        if (handler != 0) lua_rawgeti(L, LUA_REGISTRYINDEX, handler);
+        else lua_pushnil(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
         return true;
     }
 
+    // Apart: lua_checkstack may allocate, so it is bound with the GC transition, whose frame set-up a
+    // method pays on every call once it holds such a call anywhere.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void GrowStack(IntPtr L, int slots) => lua_checkstack(L, slots);
+
     /// <summary>Runs the call; on failure restores the stack and reports. On success the results stay on the
-    /// stack (above the message handler) and the caller ends with <see cref="Finish"/>. A state that is closing refuses the call.</summary>
+    /// stack from top + 2 (above the message handler) and the caller ends with <see cref="Finish"/>. A state that is closing refuses the call.</summary>
     bool End(IntPtr L, int top, int nargs, int nresults, bool throwing)
     {
         var s = State;
@@ -47,7 +56,7 @@ public sealed unsafe partial class LuaFunction : LuaRef
             s.Report(LuaState.ClosingText, throwing);
             return false;
         }
-        if (s.PCallAbove(nargs, nresults, top) == LUA_OK) return true;
+        if (lua_pcall(L, nargs, nresults, s.TracebackRef != 0 ? top + 1 : 0) == LUA_OK) return true;
         var text = s.PopErrorText();
         lua_settop(L, top);
         s.Leave();
@@ -135,7 +144,7 @@ public sealed unsafe partial class LuaFunction : LuaRef
         if (!End(L, top, args.Length, LUA_MULTRET, throwing)) return null;
         try
         {
-            return State.Results(top + State.MessageHandlerSlots);
+            return State.Results(top + 1);
         }
         finally
         {

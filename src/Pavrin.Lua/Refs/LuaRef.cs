@@ -2,6 +2,7 @@
 // equal when they designate the same Lua value (lua_rawequal), whatever their reference numbers. Depends
 // on State. A reference is released by Dispose on the main thread; a finaliser only queues the release,
 // which the state performs on its next call or frame. It does not convert values (Conversion does).
+using System.Runtime.CompilerServices;
 using static Pavrin.Lua.Native.LuaApi;
 
 namespace Pavrin.Lua;
@@ -27,13 +28,25 @@ public abstract unsafe class LuaRef : IDisposable, IEquatable<LuaRef>
     }
 
     /// <summary>The state the value lives in.</summary>
-    public LuaState State => _state;
+    public LuaState State
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _state;
+    }
 
     /// <summary>False once disposed or once the state is closed.</summary>
-    public bool IsAlive => _ref > 0 && !_state.IsDisposed;
+    public bool IsAlive
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _ref > 0 && !_state.IsDisposed;
+    }
 
     /// <summary>The registry reference number (0 once released).</summary>
-    public int Reference => _ref;
+    public int Reference
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _ref;
+    }
 
     /// <summary>Pushes the value (nil when dead or when <paramref name="s"/> is another state).</summary>
     public void PushTo(LuaState s, IntPtr L)

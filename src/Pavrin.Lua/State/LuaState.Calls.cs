@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
 using static Pavrin.Lua.Native.LuaApi;
@@ -21,21 +22,12 @@ public sealed unsafe partial class LuaState
         return status;
     }
 
-    /// <summary>Stack slots <see cref="PushMessageHandler"/> takes: 1 once the traceback handler exists, else 0.</summary>
-    internal int MessageHandlerSlots => _tracebackRef == 0 ? 0 : 1;
-
-    /// <summary>Pushes the traceback message handler (when there is one) before a call is pushed above it, so
-    /// <see cref="PCallAbove"/> needs neither to insert it under the function nor to remove it afterwards.</summary>
-    internal void PushMessageHandler()
+    /// <summary>The registry reference of the traceback message handler (0 while the state has none yet).</summary>
+    internal int TracebackRef
     {
-        if (_tracebackRef != 0) lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _tracebackRef;
     }
-
-    /// <summary>Calls the function pushed right above the handler that <see cref="PushMessageHandler"/> put at
-    /// <paramref name="top"/> + 1; the handler stays below the results (or the error text) until the caller
-    /// restores the stack to <paramref name="top"/>.</summary>
-    internal int PCallAbove(int nargs, int nresults, int top) =>
-        lua_pcall(L, nargs, nresults, _tracebackRef == 0 ? 0 : top + 1);
 
     /// <summary>The error text on the top of the stack (popped).</summary>
     internal string PopErrorText() => PopErrorText(L);

@@ -132,6 +132,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>Counts a call from the host into Lua (DoString, LuaFunction calls, the driver's beats); false
     /// when the state is closing, and then the call must not run. Every true is paired with <see cref="Leave"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Enter()
     {
         if (IsClosing) return false;
@@ -141,6 +142,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>Ends a call counted by <see cref="Enter"/>; the outermost one performs a close that
     /// <see cref="Dispose"/> deferred. Nothing may touch the stack after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Leave()
     {
         if (--_callDepth == 0 && IsClosing) Close();
@@ -165,9 +167,16 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>Releases the references queued by finalisers. Main thread; the driver calls it once per frame
     /// and every call from the host into Lua does too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ReleasePending()
     {
-        if (Volatile.Read(ref _pendingReleases) == 0 || L == IntPtr.Zero) return;
+        if (Volatile.Read(ref _pendingReleases) != 0) ReleaseQueued();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void ReleaseQueued()
+    {
+        if (L == IntPtr.Zero) return;
         while (_released.TryDequeue(out var r))
         {
             Interlocked.Decrement(ref _pendingReleases);

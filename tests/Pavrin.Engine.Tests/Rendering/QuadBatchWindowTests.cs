@@ -67,6 +67,31 @@ public class QuadBatchWindowTests : RenderingScene
     }
 
     [Fact]
+    public void ATintedTexturedQuadIsTheTexelTimesItsColourBlendedOverWhatIsBelow()
+    {
+        if (!HasDisplayOrRunUnderIt(typeof(QuadBatchWindowTests), nameof(ATintedTexturedQuadIsTheTexelTimesItsColourBlendedOverWhatIsBelow))) return;
+        Window.Open(320, 240, "batch test", paced: false);
+        try
+        {
+            Window.ClearColor = Color.black;
+            var canvas = OverlayCanvas();
+            var image = ImageAt("Tinted", canvas.transform, 10, 10, 20, 20, new Color(0.5f, 1, 0.5f, 0.5f));
+            image.sprite = Sprite.Create(Solid(new Color(1, 0.5f, 1)));
+            // Below it, half covered: an opaque white quad.
+            ImageAt("Under", canvas.transform, 20, 40, 20, 20);
+            ImageAt("Over", canvas.transform, 10, 40, 20, 20, new Color(0, 0, 1, 0.5f));
+
+            var shot = Shoot(loop, "batch", 2);
+
+            // (1, 0.5, 1) × (0.5, 1, 0.5), at half coverage over black; blue at half over white and over black.
+            AssertPixel(shot, 20, 20, new Color(0.25f, 0.25f, 0.25f));
+            AssertPixel(shot, 25, 50, new Color(0.5f, 0.5f, 1));
+            AssertPixel(shot, 12, 50, new Color(0, 0, 0.5f));
+        }
+        finally { Window.Close(); }
+    }
+
+    [Fact]
     public void ARunPastTheReachOfOneDrawIsDrawnWholeAfterSmallFrames()
     {
         if (!HasDisplayOrRunUnderIt(typeof(QuadBatchWindowTests), nameof(ARunPastTheReachOfOneDrawIsDrawnWholeAfterSmallFrames))) return;

@@ -1,9 +1,10 @@
 // The batch's own vertex buffers: the frame's quads are written straight into one pinned array (four
-// vertices each, in the quad list's order), uploaded in one call, and drawn run by run with raylib's
-// default shader, each run a few GL calls however many quads it holds. The same vertices, indices and
-// shader as rlgl's own batch, so the pixels are the same; only the per-vertex calls are gone. Depends on
-// Raylib-cs's rlgl bindings and the window's GL context (its number). Window only, render hook thread.
-using System.Numerics;
+// vertices each, in the quad list's order), uploaded in one call, and drawn run by run, each run a few GL
+// calls however many quads it holds. The same vertices and indices as rlgl's own batch, and a shader of its
+// own that computes what raylib's default one does without its diffuse colour (always white here, so the
+// pixels are the same): texture × vertex colour. Software GL (llvmpipe) shades that one with about a fifth
+// less CPU per pixel than the default one (bench/Pavrin.Bench.UI). Depends on Raylib-cs's rlgl
+// bindings and the window's GL context (its number). Window only, render hook thread.
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -11,7 +12,7 @@ namespace Engine;
 
 internal static unsafe class QuadVertexBuffer
 {
-    /// <summary>A vertex as the default shader reads it: position (raylib's pixels, y down), texture
+    /// <summary>A vertex as the shader reads it: position (raylib's pixels, y down), texture
     /// coordinate (v down) and colour (RGBA, normalised bytes). 20 bytes.</summary>
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     struct GpuVertex
@@ -36,6 +37,39 @@ internal static unsafe class QuadVertexBuffer
     static readonly uint[] Vbos = new uint[Slots];
     static readonly int[] Capacity = new int[Slots]; // in quads
     static uint _indices;
+    /// <summary>The batch's shader in the current GL context (raylib gives its default one back when this one
+    /// does not compile, whose diffuse colour is white by default: the same pixels either way).</summary>
+    static Raylib_cs.Shader _shader;
+
+    // raylib's default vertex stage, and its fragment stage without the diffuse colour.
+
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
     static int _slot;
     static int _session = -1;
 
@@ -83,21 +117,17 @@ internal static unsafe class QuadVertexBuffer
     }
 
     /// <summary>Draws quads [<paramref name="first"/>, first + <paramref name="count"/>) of the last upload
-    /// with the texture <paramref name="textureId"/>, raylib's default shader and the current matrices,
+    /// with the texture <paramref name="textureId"/>, the batch's shader and the current matrices,
     /// blend mode and target. rlgl's own batch must have been drawn before (it may hold earlier work).</summary>
     public static void Draw(int first, int count, uint textureId)
     {
         if (count <= 0) return;
-        var locs = Rlgl.GetShaderLocsDefault();
+        var locs = _shader.Locs;
         var position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
         var texcoord = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
         var color = (uint)locs[(int)ShaderLocationIndex.VertexColor];
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        // The uniforms rlgl sets each time it draws its batch: modelview × projection (written in
-        // System.Numerics order), a white diffuse colour, the sampler on unit 0.
+        Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         var unit = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapDiffuse], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
@@ -126,7 +156,8 @@ internal static unsafe class QuadVertexBuffer
     {
         if (_session == context) return;
         _session = context;
-        var locs = Rlgl.GetShaderLocsDefault();
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var locs = _shader.Locs;
         var position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
         var texcoord = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
         var color = (uint)locs[(int)ShaderLocationIndex.VertexColor];

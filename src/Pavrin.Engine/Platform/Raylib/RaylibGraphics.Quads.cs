@@ -64,7 +64,7 @@ internal sealed unsafe partial class RaylibGraphics
         var (r, g, b, _) = color.ToBytes();
         var c = new RlColor(r, g, b, (byte)255);
         if (px.x <= 0 && px.y <= 0 && px.width >= screenWidth && px.height >= screenHeight)
-            Raylib.ClearBackground(c);
+            ColorClear.Clear(c);
         else
             Raylib.DrawRectangle((int)px.x, (int)(screenHeight - px.yMax), (int)px.width, (int)px.height, c);
     }

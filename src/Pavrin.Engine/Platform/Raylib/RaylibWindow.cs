@@ -93,7 +93,7 @@ internal sealed class RaylibWindow : IPlatformWindow
         if (_closed) return false;
         Raylib.BeginDrawing();
         var (r, g, b, a) = clear.ToBytes();
-        Raylib.ClearBackground(new RlColor(r, g, b, a));
+        ColorClear.Clear(new RlColor(r, g, b, a));
         return true;
     }
 
