@@ -18,16 +18,19 @@ public static class VideoClips
     static readonly object Gate = new();
 
     /// <summary>Two seconds of H.264 video and AAC sound in MP4.</summary>
-    public static string H264 => Make("bars-2s.mp4", 2, "-c:v libx264 -preset ultrafast -pix_fmt yuv420p -c:a aac -b:a 64k");
+    public static string H264 => Make("bars-2s.mp4", 2, Mp4);
+
+    // The index goes first (faststart), so a player reading over HTTP needs no range request to start.
+    const string Mp4 = "-c:v libx264 -preset ultrafast -pix_fmt yuv420p -c:a aac -b:a 64k -movflags +faststart";
 
     /// <summary>Two seconds of VP9 video and Opus sound in WebM.</summary>
     public static string Vp9 => Make("bars-2s.webm", 2, "-c:v libvpx-vp9 -deadline realtime -cpu-used 8 -b:v 200k -c:a libopus -b:a 48k");
 
     /// <summary>Half a second of H.264/AAC, for tests that wait for an end.</summary>
-    public static string Short => Make("bars-05s.mp4", 0.5, "-c:v libx264 -preset ultrafast -pix_fmt yuv420p -c:a aac -b:a 64k");
+    public static string Short => Make("bars-05s.mp4", 0.5, Mp4);
 
     /// <summary>Six seconds of H.264/AAC, for tests that need a video still playing.</summary>
-    public static string Long => Make("bars-6s.mp4", 6, "-c:v libx264 -preset ultrafast -pix_fmt yuv420p -c:a aac -b:a 64k");
+    public static string Long => Make("bars-6s.mp4", 6, Mp4);
 
     /// <summary>The bars' colours left to right, as ffmpeg's smptebars draws them (75 % intensity).</summary>
     public static readonly (byte r, byte g, byte b)[] Bars =

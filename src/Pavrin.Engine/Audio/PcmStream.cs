@@ -31,6 +31,42 @@ public sealed class PcmStream
         get { lock (_gate) return _dropped; }
     }
 
+    /// <summary>Frames of difference between the sound queued and the lead a writer asked for that are let be.</summary>
+    public const int LeadTolerance = Audio.SampleRate / 25;
+
+    /// <summary>
+    /// Appends interleaved stereo frames so that they are heard after <paramref name="leadFrames"/> frames of
+    /// sound from now: when less is queued, silence fills the gap; when more is queued (beyond
+    /// <see cref="LeadTolerance"/>), the oldest frames are dropped. This keeps a producer that hands sound
+    /// over early (or late) in step with its own clock. Any thread.
+    /// </summary>
+    public void Write(ReadOnlySpan<float> stereo, long leadFrames)
+    {
+        lock (_gate)
+        {
+            var lead = (int)Math.Clamp(leadFrames, 0, Capacity / 2);
+            if (_count < lead - LeadTolerance) Pad(lead - _count);
+            else if (_count > lead + LeadTolerance)
+            {
+                var drop = _count - lead;
+                _read = (_read + drop) % Capacity;
+                _count -= drop;
+                _dropped += drop;
+            }
+        }
+        Write(stereo);
+    }
+
+    void Pad(int frames)
+    {
+        frames = Math.Min(frames, Capacity - _count);
+        var write = (_read + _count) % Capacity;
+        var first = Math.Min(frames, Capacity - write);
+        _ring.AsSpan(write * 2, first * 2).Clear();
+        _ring.AsSpan(0, (frames - first) * 2).Clear();
+        _count += frames;
+    }
+
     /// <summary>Appends interleaved stereo frames; any thread.</summary>
     /// <exception cref="ArgumentException">An odd number of values.</exception>
     public void Write(ReadOnlySpan<float> stereo)

@@ -143,7 +143,8 @@ public sealed partial class VideoPlayer
             Fail(Describe(), "libVLC could not open or decode it");
             return;
         }
-        if (session.frames.TryTake(out var pixels, out var w, out var h)) Present(pixels, w, h);
+        // Paused, libVLC redisplays the held picture now and then: that is no new frame.
+        if (_phase != Phase.Paused && session.frames.TryTake(out var pixels, out var w, out var h)) Present(pixels, w, h);
         if (_phase == Phase.Preparing && _texture != null)
         {
             _phase = Phase.Prepared;
@@ -156,7 +157,7 @@ public sealed partial class VideoPlayer
         if (session.ended && _phase is Phase.Playing or Phase.Preparing or Phase.Prepared)
         {
             // Whatever decoded arrived before the end was reported: the last picture is shown.
-            if (session.frames.TryTake(out pixels, out w, out h)) Present(pixels, w, h);
+            if (session.frames.TryTake(out var last, out var lw, out var lh)) Present(last, lw, lh);
             if (frame == 0)
             {
                 Fail(Describe(), "it holds no picture libVLC can decode");

@@ -13,9 +13,12 @@ namespace Engine;
 /// </summary>
 internal sealed unsafe class VlcSession : IDisposable
 {
-    public const string AudioFormat = "FL32";
+    // libVLC's memory audio output delivers signed 16-bit native-endian samples whatever else is asked.
+    public const string AudioFormat = "S16N";
+    float[] _converted = new float[8192];
 
     readonly MediaInput? _input;
+    readonly LibVLC _vlc;
     readonly Media _media;
     readonly MediaPlayer _player;
     // Kept in fields: libVLC holds only native pointers to these delegates.
@@ -26,6 +29,8 @@ internal sealed unsafe class VlcSession : IDisposable
     readonly MediaPlayer.LibVLCVideoDisplayCb _display;
     readonly MediaPlayer.LibVLCAudioPlayCb _play;
     readonly MediaPlayer.LibVLCAudioFlushCb _flush;
+    readonly MediaPlayer.LibVLCAudioPauseCb _pause;
+    readonly MediaPlayer.LibVLCAudioResumeCb _resume;
     readonly EventHandler<EventArgs> _onEnd, _onError;
     GCHandle _writing;
     int _ended, _failed, _disposed;
@@ -35,6 +40,7 @@ internal sealed unsafe class VlcSession : IDisposable
 
     VlcSession(LibVLC vlc, Media media, MediaInput? input, bool withAudio)
     {
+        _vlc = vlc;
         _media = media;
         _input = input;
         if (!withAudio) _media.AddOption(":no-audio");
@@ -46,12 +52,14 @@ internal sealed unsafe class VlcSession : IDisposable
         _display = OnDisplay;
         _play = OnAudio;
         _flush = OnFlush;
+        _pause = static (_, _) => { };
+        _resume = static (_, _) => { };
         _onEnd = (_, _) => Interlocked.Exchange(ref _ended, 1);
         _onError = (_, _) => Interlocked.Exchange(ref _failed, 1);
         _player.SetVideoFormatCallbacks(_format, _cleanup);
         _player.SetVideoCallbacks(_lock, _unlock, _display);
         _player.SetAudioFormat(AudioFormat, Audio.SampleRate, Audio.Channels);
-        _player.SetAudioCallbacks(_play, null, null, _flush, null);
+        _player.SetAudioCallbacks(_play, _pause, _resume, _flush, null);
         _player.EndReached += _onEnd;
         _player.EncounteredError += _onError;
         _player.Media = _media;
@@ -108,6 +116,8 @@ internal sealed unsafe class VlcSession : IDisposable
         GC.KeepAlive(_display);
         GC.KeepAlive(_play);
         GC.KeepAlive(_flush);
+        GC.KeepAlive(_pause);
+        GC.KeepAlive(_resume);
     }
 
     // libVLC tells the decoded size; we ask for RGBA at that size, one plane of width × 4 bytes per row.
@@ -149,8 +159,17 @@ internal sealed unsafe class VlcSession : IDisposable
 
     void OnDisplay(IntPtr opaque, IntPtr picture) => frames.Publish();
 
-    void OnAudio(IntPtr data, IntPtr samples, uint count, long pts) =>
-        sound.Write(new ReadOnlySpan<float>((void*)samples, checked((int)count * Audio.Channels)));
+    void OnAudio(IntPtr data, IntPtr samples, uint count, long pts)
+    {
+        var n = checked((int)count * Audio.Channels);
+        if (_converted.Length < n) _converted = new float[n];
+        var pcm = new ReadOnlySpan<short>((void*)samples, n);
+        for (var i = 0; i < n; i++) _converted[i] = pcm[i] * (1f / 32768f);
+        // pts says when the block's first sample is due on libVLC's clock (microseconds); libVLC hands blocks
+        // over early, so the block is queued behind that much sound.
+        var lead = (pts - _vlc.Clock) * Audio.SampleRate / 1_000_000;
+        sound.Write(_converted.AsSpan(0, n), lead);
+    }
 
     void OnFlush(IntPtr data, long pts) => sound.Flush();
 }

@@ -45,3 +45,4 @@ public sealed class VideoPlayerTests : EngineFixture
         Assert.True(player.isPlaying);
     }
 }
+
