@@ -1,11 +1,9 @@
-using LibVLCSharp.Shared;
-
 namespace Engine;
 
 /// <summary>
 /// A video file in memory (MP4 with H.264/AAC, WebM with VP9/Opus, whatever libVLC decodes), as a video
 /// player's clip. Made from a bundle's <see cref="VideoClipData"/> (the bytes are shared, not copied).
-/// Its picture size is read from the file the first time it is asked for. Main thread only.
+/// Its picture size is read from the file's headers the first time it is asked for. Main thread only.
 /// </summary>
 public sealed class VideoClip : EngineObject
 {
@@ -32,7 +30,7 @@ public sealed class VideoClip : EngineObject
     /// <summary>The file's bytes (empty once destroyed). Shared: do not modify.</summary>
     public byte[] bytes => _bytes;
 
-    /// <summary>Picture width in pixels; 0 when the file states none that libVLC can read.</summary>
+    /// <summary>Picture width in pixels as the file's headers state it (<see cref="VideoHeader"/>); 0 when they state none.</summary>
     public int width => Size().w;
 
     /// <summary>Picture height in pixels; 0 when unknown.</summary>
@@ -45,24 +43,7 @@ public sealed class VideoClip : EngineObject
         return _size.Value;
     }
 
-    // Reads the first video track's size from the file's headers (no picture is decoded).
-    (int, int) Probe()
-    {
-        var vlc = VlcRuntime.Get(out _);
-        if (vlc == null || _bytes.Length == 0) return (0, 0);
-        using var input = new BytesMediaInput(_bytes);
-        using var media = new Media(vlc, input);
-        try
-        {
-            var parsed = media.Parse(MediaParseOptions.ParseLocal, 3000);
-            if (!parsed.Wait(4000) || parsed.Result != MediaParsedStatus.Done) return (0, 0);
-        }
-        catch (AggregateException) { return (0, 0); }
-        foreach (var track in media.Tracks)
-            if (track.TrackType == TrackType.Video && track.Data.Video.Width > 0)
-                return ((int)track.Data.Video.Width, (int)track.Data.Video.Height);
-        return (0, 0);
-    }
+    (int, int) Probe() => VideoHeader.SizeOf(_bytes);
 
     internal override void DestroyNow()
     {
