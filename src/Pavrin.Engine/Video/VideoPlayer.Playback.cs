@@ -96,7 +96,11 @@ public sealed partial class VideoPlayer
             _session.DisposeInBackground();
             _session = null;
         }
-        if (_texture != null) DestroyImmediate(_texture);
+        if (_texture != null)
+        {
+            _uploadTicksBefore += _texture.uploadTicks;
+            DestroyImmediate(_texture);
+        }
         _texture = null;
         _playWhenPrepared = false;
     }
@@ -136,6 +140,13 @@ public sealed partial class VideoPlayer
     /// <summary>Takes what libVLC reported since the last frame: an error, the first or a newer picture, the end.</summary>
     protected internal override void Update()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Receive(); }
+        finally { _updateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started; }
+    }
+
+    void Receive()
+    {
         var session = _session;
         if (session == null) return;
         if (session.failed)
@@ -173,7 +184,11 @@ public sealed partial class VideoPlayer
     {
         if (_texture == null || _texture.width != w || _texture.height != h)
         {
-            if (_texture != null) DestroyImmediate(_texture);
+            if (_texture != null)
+            {
+                _uploadTicksBefore += _texture.uploadTicks;
+                DestroyImmediate(_texture);
+            }
             _texture = new VideoTexture(w, h, pixels) { name = Describe() };
             if (!Showing.Contains(this)) Showing.Add(this);
             QuadBatch.EnsureHooked();

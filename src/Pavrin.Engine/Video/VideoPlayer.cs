@@ -35,6 +35,7 @@ public sealed partial class VideoPlayer : Component
     Phase _phase;
     bool _playWhenPrepared;
     VideoTexture? _texture;
+    long _updateTicks, _uploadTicksBefore;
 
     /// <summary>Where the video comes from.</summary>
     [ScriptMember]
@@ -121,6 +122,11 @@ public sealed partial class VideoPlayer : Component
     /// <summary>Decoded pictures the main thread did not present because a newer one came first, plus those
     /// libVLC dropped as late, since the video was prepared.</summary>
     public long droppedFrames => _session == null ? 0 : Math.Max(0, _session.frames.published - frame) + _session.lostPictures;
+
+    /// <summary>Main-thread time this player has taken: its updates (taking pictures, events) and the uploads
+    /// of its pictures to the GPU.</summary>
+    public TimeSpan mainThreadTime =>
+        System.Diagnostics.Stopwatch.GetElapsedTime(0, _updateTicks + _uploadTicksBefore + (_texture?.uploadTicks ?? 0));
 
     /// <summary>Turns decoding of an audio track on or off for the next prepare.</summary>
     public void EnableAudioTrack(ushort trackIndex, bool enabled)

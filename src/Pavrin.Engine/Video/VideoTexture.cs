@@ -22,6 +22,9 @@ public sealed class VideoTexture : Texture
     /// <summary>Uploads done so far (one per frame that was drawn).</summary>
     public long uploads { get; private set; }
 
+    /// <summary>Stopwatch ticks the uploads took.</summary>
+    internal long uploadTicks { get; private set; }
+
     /// <summary>Shows <paramref name="pixels"/> (width × height × 4 bytes, kept, not copied) from the next draw.</summary>
     internal void Show(byte[] pixels)
     {
@@ -46,6 +49,7 @@ public sealed class VideoTexture : Texture
             _uploaded = false;
         }
         if (_uploaded && !_stale) return true;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_uploaded) gpu.UpdateTexture(_gpu, _pixels);
         else
         {
@@ -53,6 +57,7 @@ public sealed class VideoTexture : Texture
             _uploaded = !_gpu.isNone;
             if (!_uploaded) return false;
         }
+        uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         uploads++;
         _stale = false;
         return true;
