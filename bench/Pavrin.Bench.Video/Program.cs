@@ -32,7 +32,12 @@ foreach (var tool in new[] { "ffmpeg", "cvlc" })
         return 0;
     }
 
+// VLC refuses to run as root: there, cvlc runs as the unprivileged "nobody", and the clips are made readable.
+string[] Cvlc = Environment.UserName == "root" || geteuid() == 0
+    ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "cvlc"]
+    : ["cvlc"];
 var folder = Directory.CreateTempSubdirectory("pavrin-bench-video-").FullName;
+if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, (UnixFileMode)0b111_101_101);
 try
 {
     var clip1080 = MakeClip(folder, 1920, 1080);
@@ -42,7 +47,7 @@ try
     for (var round = 0; round < Rounds; round++)
     {
         Add(runs, "ours 1080p", Measure(self, ["--ours", clip1080, "60"]));
-        Add(runs, "cvlc 1080p", Measure("cvlc", ["-q", "--play-and-exit", "--no-video-title-show", "--vout=dummy", "--aout=dummy", clip1080]));
+        Add(runs, "cvlc 1080p", Measure(Cvlc[0], [.. Cvlc[1..], "-q", "--play-and-exit", "--no-video-title-show", "--vout=dummy", "--aout=dummy", clip1080]));
         Add(runs, "ffmpeg 1080p", Measure("ffmpeg", ["-hide_banner", "-loglevel", "error", "-re", "-i", clip1080, "-f", "null", "-"]));
         Add(runs, "ours 720p", Measure(self, ["--ours", clip720, "60"]));
     }
@@ -88,6 +93,9 @@ finally
 }
 return 0;
 
+[DllImport("libc")]
+static extern uint geteuid();
+
 static void Add(Dictionary<string, List<Run>> runs, string name, Run run)
 {
     if (!runs.TryGetValue(name, out var list)) runs[name] = list = new List<Run>();
@@ -103,6 +111,7 @@ static string MakeClip(string folder, int w, int h)
         $"-t {Seconds} -c:v libx264 -preset veryfast -pix_fmt yuv420p -b:v 6M -c:a aac -b:a 128k -ac 2 -movflags +faststart {path}"))!;
     p.WaitForExit();
     if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg could not make the clip");
+    if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
     return path;
 }
 

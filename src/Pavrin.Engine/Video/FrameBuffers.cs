@@ -14,6 +14,12 @@ internal sealed class FrameBuffers
     byte[] _back = [], _middle = [], _front = [];
     bool _fresh;
     long _published;
+    byte[]? _last;
+    long _lastTicks;
+
+    // libVLC shows its last picture again when no new one came for 80 ms (a late decoder, a pause): such a
+    // copy is not a new frame. Only a picture that came that late is compared with the one before.
+    static readonly long RedisplayTicks = System.Diagnostics.Stopwatch.Frequency * 75 / 1000;
 
     public int width { get; private set; }
 
@@ -37,6 +43,7 @@ internal sealed class FrameBuffers
             _middle = GC.AllocateArray<byte>(size, pinned: true);
             _front = GC.AllocateArray<byte>(size, pinned: true);
             _fresh = false;
+            _last = null;
         }
     }
 
@@ -46,12 +53,19 @@ internal sealed class FrameBuffers
         get { lock (_gate) return _back; }
     }
 
-    /// <summary>The decoder finished <see cref="back"/>: it becomes the newest picture (decoder thread).</summary>
+    /// <summary>The decoder finished <see cref="back"/>: it becomes the newest picture (decoder thread), unless it
+    /// is a late copy of the picture before.</summary>
     public void Publish()
     {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var late = now - _lastTicks >= RedisplayTicks;
+        _lastTicks = now;
+        // The last picture published is never the back one: the main thread only reads it.
+        if (late && _last != null && _last.Length == _back.Length && _back.AsSpan().SequenceEqual(_last)) return;
         lock (_gate)
         {
             (_back, _middle) = (_middle, _back);
+            _last = _middle;
             _fresh = true;
             _published++;
         }
