@@ -17,9 +17,10 @@ internal sealed class FrameBuffers
     byte[]? _last;
     long _lastTicks;
 
-    // libVLC shows its last picture again when no new one came for 80 ms (a late decoder, a pause): such a
-    // copy is not a new frame. Only a picture that came that late is compared with the one before.
-    static readonly long RedisplayTicks = System.Diagnostics.Stopwatch.Frequency * 75 / 1000;
+    // libVLC shows its last picture again when no new one came for a while (a late decoder, a pause): such a
+    // copy is not a new frame. Only a picture that came 60 ms or more after the one before is compared with
+    // it, so a video of 17 pictures a second or more never has a real picture taken for a copy.
+    static readonly long RedisplayTicks = System.Diagnostics.Stopwatch.Frequency * 60 / 1000;
 
     public int width { get; private set; }
 

@@ -30,8 +30,8 @@ public sealed partial class VideoPlayer
             case Phase.Playing:
                 return;
         }
-        _playWhenPrepared = true;
         Open();
+        if (_phase == Phase.Preparing) _playWhenPrepared = true;
     }
 
     /// <summary>Holds the video where it is; <see cref="Play"/> goes on. Only a playing video pauses.</summary>

@@ -44,5 +44,57 @@ public sealed class VideoPlayerTests : EngineFixture
         Assert.True(RunUntil(() => player.frame >= 10));
         Assert.True(player.isPlaying);
     }
-}
 
+    [Theory]
+    [InlineData(VideoAudioOutputMode.None)]
+    [InlineData(VideoAudioOutputMode.Direct)]
+    public void PlayAlonePreparesAndPlaysEveryPictureToTheEnd(VideoAudioOutputMode audio)
+    {
+        var player = NewPlayer(VideoClips.Short);
+        player.audioOutputMode = audio;
+        var ended = 0;
+        player.loopPointReached += _ => ended++;
+
+        player.Play();
+        Assert.True(player.isPlaying, "a player asked to play reads as playing while it prepares");
+        Assert.True(RunUntil(() => ended > 0));
+
+        // Half a second at 30 pictures a second; none shown twice, none lost on the way.
+        Assert.Equal(15, player.frame);
+        Assert.False(player.isPlaying);
+        Assert.Equal(0, player.droppedFrames);
+    }
+
+    [Fact]
+    public void APausedPlayerHoldsItsFrameIndex()
+    {
+        var player = NewPlayer(VideoClips.Long);
+        player.Play();
+        Assert.True(RunUntil(() => player.frame >= 5));
+        player.Pause();
+        Frames(2);
+        var held = player.frame;
+        Assert.False(RunUntil(() => player.frame != held, 0.6));
+        Assert.True(player.isPaused);
+
+        player.Play();
+        Assert.True(RunUntil(() => player.frame > held + 3));
+    }
+
+    [Fact]
+    public void BytesThatAreNoVideoFailWithAnErrorNamingTheClip()
+    {
+        var player = new SceneObject("Video").AddComponent<VideoPlayer>();
+        player.playOnAwake = false;
+        player.clip = new VideoClip("not-a-video.mp4", "plain text"u8.ToArray());
+        string? error = null;
+        player.errorReceived += (_, m) => error = m;
+
+        player.Play();
+
+        Assert.True(RunUntil(() => error != null));
+        Assert.Contains("not-a-video.mp4", error);
+        Assert.Contains(logged, l => l.type == LogType.Error && l.text.Contains("not-a-video.mp4"));
+        Assert.False(player.isPlaying);
+    }
+}
