@@ -4,7 +4,8 @@
 // with `ffmpeg -re -i clip -f null -` (decoding at the clip's rate, nothing shown). Peers run interleaved,
 // one process each, in two rounds; the best round of each is kept. Figures: whole-process CPU seconds
 // (user + system of the child, from getrusage), and, for our player, main-thread milliseconds per loop
-// frame spent on video (taking pictures and uploading them) and frames dropped playing a 720p30 clip.
+// frame spent on video (taking pictures and uploading them) and frames dropped playing a 720p30 clip. A row
+// of our player without a window (decoding and taking pictures only) shows what the window's drawing adds.
 // Needs a display and the peers:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Pavrin.Bench.Video
 // Always exits 0; the results are checked (every peer played the clip through) and the targets printed.
@@ -46,10 +47,11 @@ try
     var runs = new Dictionary<string, List<Run>>();
     for (var round = 0; round < Rounds; round++)
     {
-        Add(runs, "ours 1080p", Measure(self, ["--ours", clip1080, "60"]));
+        Add(runs, "ours 1080p", Measure(self, ["--ours", clip1080, "30"]));
+        Add(runs, "ours headless 1080p", Measure(self, ["--ours", clip1080, "0"]));
         Add(runs, "cvlc 1080p", Measure(Cvlc[0], [.. Cvlc[1..], "-q", "--play-and-exit", "--no-video-title-show", "--vout=dummy", "--aout=dummy", clip1080]));
         Add(runs, "ffmpeg 1080p", Measure("ffmpeg", ["-hide_banner", "-loglevel", "error", "-re", "-i", clip1080, "-f", "null", "-"]));
-        Add(runs, "ours 720p", Measure(self, ["--ours", clip720, "60"]));
+        Add(runs, "ours 720p", Measure(self, ["--ours", clip720, "30"]));
     }
 
     var ok = true;
@@ -73,10 +75,11 @@ try
     var ours = Best("ours 1080p");
     var cvlc = Best("cvlc 1080p");
     var ffmpeg = Best("ffmpeg 1080p");
+    var headless = Best("ours headless 1080p");
     var ours720 = runs["ours 720p"];
     Console.WriteLine($"{Seconds} s clips of H.264/AAC at 30 fps, real-time playback, best of {Rounds} interleaved rounds");
     Console.WriteLine($"{"peer",-28}{"CPU s",8}{"wall s",8}{"ratio to cvlc",16}");
-    foreach (var (label, r) in new[] { ("ours (window, 1080p)", ours), ("cvlc (dummy outputs, 1080p)", cvlc), ("ffmpeg -re -f null (1080p)", ffmpeg) })
+    foreach (var (label, r) in new[] { ("ours (window, 1080p)", ours), ("ours (headless, 1080p)", headless), ("cvlc (dummy outputs, 1080p)", cvlc), ("ffmpeg -re -f null (1080p)", ffmpeg) })
         Console.WriteLine($"{label,-28}{r.cpu,8:F2}{r.wall,8:F1}{r.cpu / cvlc.cpu,16:F2}");
     Console.WriteLine($"target: ours at most 1.3x cvlc's CPU: {(ours.cpu <= 1.3 * cvlc.cpu ? "met" : "not met")} ({ours.cpu / cvlc.cpu:F2}x)");
     var dropped = ours720.Max(r => r.metrics.GetValueOrDefault("dropped"));
@@ -158,8 +161,10 @@ static class Rusage
     }
 }
 
-// Our side, in a process of its own: a 1280 × 720 window at 60 frames a second, the clip full screen over
-// the main camera with its sound into the mixer, until it ends.
+// Our side, in a process of its own: a 1280 × 720 window at the app's 30 frames a second, the clip full
+// screen over the main camera with its sound into the mixer, until it ends. With a rate of 0: no window
+// (the headless backend, paced at 30 frames a second), so the pictures are decoded and taken but neither
+// uploaded nor drawn; what the window adds is the rest.
 static class Ours
 {
     public static int Play(string path, int fps)
@@ -167,8 +172,8 @@ static class Ours
         using var context = EngineContext.Open();
         Log.ConsoleLevel = LogType.Warning;
         var loop = new EngineLoop(new StopwatchClock(pace: true));
-        Window.Open(1280, 720, "Pavrin video bench", paced: true);
-        Application.targetFrameRate = fps;
+        if (fps > 0) Window.Open(1280, 720, "Pavrin video bench", paced: true);
+        Application.targetFrameRate = fps > 0 ? fps : 30;
         try
         {
             var cameraObject = new SceneObject("Main Camera") { tag = "MainCamera" };
@@ -203,7 +208,7 @@ static class Ours
         }
         finally
         {
-            Window.Close();
+            if (fps > 0) Window.Close();
         }
     }
 }
