@@ -123,9 +123,11 @@ internal sealed unsafe class VlcSession : IDisposable
     // libVLC tells the decoded size; we ask for RGBA at that size, one plane of width × 4 bytes per row.
     uint OnFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
-        var rgba = "RGBA"u8;
+        // RV32 (B, G, R, X in memory) has libVLC's fast SIMD converter from the decoders' YUV; the red and
+        // blue bytes are swapped into RGBA when the picture is done (OnDisplay).
+        var rv32 = "RV32"u8;
         var c = (byte*)chroma;
-        for (var i = 0; i < 4; i++) c[i] = rgba[i];
+        for (var i = 0; i < 4; i++) c[i] = rv32[i];
         // libVLC offers the decoder's buffer size, which may be padded below the picture (a codec's block
         // rows); the stream's own picture size is asked for instead, so the padding is never shown.
         var (w, h) = TrackSize();
@@ -157,7 +159,11 @@ internal sealed unsafe class VlcSession : IDisposable
 
     void OnUnlock(IntPtr opaque, IntPtr picture, IntPtr planes) { }
 
-    void OnDisplay(IntPtr opaque, IntPtr picture) => frames.Publish();
+    void OnDisplay(IntPtr opaque, IntPtr picture)
+    {
+        PixelSwizzle.BgrxToRgba(frames.back);
+        frames.Publish();
+    }
 
     void OnAudio(IntPtr data, IntPtr samples, uint count, long pts)
     {

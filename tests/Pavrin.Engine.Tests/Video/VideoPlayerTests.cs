@@ -61,8 +61,8 @@ public sealed class VideoPlayerTests : EngineFixture
 
         // Half a second at 30 pictures a second: each presented once or, when the loop had no frame for it
         // in time (a busy machine), counted as dropped; none shown twice.
-        Assert.Equal(15, player.frame + player.droppedFrames);
-        Assert.InRange(player.frame, 8, 15);
+        var seen = (player.frame, player.droppedFrames);
+        Assert.True(seen.frame + seen.droppedFrames == 15 && seen.frame >= 8, "presented and dropped: " + seen);
         Assert.False(player.isPlaying);
     }
 
