@@ -1,18 +1,22 @@
 namespace Engine;
 
 /// <summary>
-/// Three RGBA pictures between libVLC's decoder and the main thread: the decoder writes into
-/// <see cref="back"/>, and when a picture is done (<see cref="Publish"/>) it changes places with the
-/// middle one; the main thread takes the middle one in exchange for the one it shows
-/// (<see cref="TryTake"/>). Only those exchanges hold the lock, so neither side waits for the other's
-/// copying; a picture the main thread did not take in time is replaced by the next (a late frame is
-/// skipped, never shown late). The pictures are pinned arrays, so libVLC writes into them directly.
+/// RGBA pictures between libVLC's decoder and the main thread: the decoder writes into <see cref="back"/>
+/// and, when a picture is done (<see cref="Publish"/>), queues it; the main thread takes the oldest queued
+/// picture in exchange for the one it shows (<see cref="TryTake"/>), one per engine frame. Up to two pictures
+/// wait, so an engine frame that comes a little late shows the next picture one frame later instead of
+/// losing it; a third replaces the oldest waiting (a late frame is skipped, never shown late). Only those
+/// exchanges hold the lock, so neither side waits for the other's copying. The pictures are pinned arrays,
+/// so libVLC writes into them directly.
 /// </summary>
 internal sealed class FrameBuffers
 {
+    public const int MaxWaiting = 2;
+
     readonly object _gate = new();
-    byte[] _back = [], _middle = [], _front = [];
-    bool _fresh;
+    readonly Queue<byte[]> _ready = new(MaxWaiting);
+    readonly Stack<byte[]> _free = new(MaxWaiting);
+    byte[] _back = [], _front = [];
     long _published;
     byte[]? _last;
     long _lastTicks;
@@ -32,7 +36,13 @@ internal sealed class FrameBuffers
         get { lock (_gate) return _published; }
     }
 
-    /// <summary>Makes the three pictures for a size (decoder thread, before it writes any).</summary>
+    /// <summary>Pictures waiting to be taken.</summary>
+    public int waiting
+    {
+        get { lock (_gate) return _ready.Count; }
+    }
+
+    /// <summary>Makes the pictures for a size (decoder thread, before it writes any).</summary>
     public void Allocate(int w, int h)
     {
         var size = checked(w * h * 4);
@@ -40,10 +50,11 @@ internal sealed class FrameBuffers
         {
             width = w;
             height = h;
+            _ready.Clear();
+            _free.Clear();
             _back = GC.AllocateArray<byte>(size, pinned: true);
-            _middle = GC.AllocateArray<byte>(size, pinned: true);
             _front = GC.AllocateArray<byte>(size, pinned: true);
-            _fresh = false;
+            for (var i = 0; i < MaxWaiting; i++) _free.Push(GC.AllocateArray<byte>(size, pinned: true));
             _last = null;
         }
     }
@@ -54,8 +65,8 @@ internal sealed class FrameBuffers
         get { lock (_gate) return _back; }
     }
 
-    /// <summary>The decoder finished <see cref="back"/>: it becomes the newest picture (decoder thread), unless it
-    /// is a late copy of the picture before.</summary>
+    /// <summary>The decoder finished <see cref="back"/>: it is queued as the newest picture (decoder thread),
+    /// unless it is a late copy of the picture before.</summary>
     public void Publish()
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -65,30 +76,34 @@ internal sealed class FrameBuffers
         if (late && _last != null && _last.Length == _back.Length && _back.AsSpan().SequenceEqual(_last)) return;
         lock (_gate)
         {
-            (_back, _middle) = (_middle, _back);
-            _last = _middle;
-            _fresh = true;
+            if (_ready.Count == MaxWaiting) _free.Push(_ready.Dequeue());
+            _ready.Enqueue(_back);
+            _last = _back;
+            _back = _free.Pop();
             _published++;
         }
     }
 
-    /// <summary>Takes the newest picture into <paramref name="front"/> when one came since the last take
-    /// (main thread); the array stays the main thread's until the next take.</summary>
+    /// <summary>Takes the oldest waiting picture into <paramref name="front"/> when there is one (main thread);
+    /// the array stays the main thread's until the next take.</summary>
     public bool TryTake(out byte[] front, out int w, out int h)
     {
         lock (_gate)
         {
             w = width;
             h = height;
-            if (_fresh)
+            if (_ready.Count > 0)
             {
-                (_front, _middle) = (_middle, _front);
-                _fresh = false;
+                _free.Push(_front);
+                _front = _ready.Dequeue();
+            }
+            else
+            {
                 front = _front;
-                return true;
+                return false;
             }
             front = _front;
-            return false;
+            return true;
         }
     }
 }

@@ -167,8 +167,8 @@ public sealed partial class VideoPlayer
         }
         if (session.ended && _phase is Phase.Playing or Phase.Preparing or Phase.Prepared)
         {
-            // Whatever decoded arrived before the end was reported: the last picture is shown.
-            if (session.frames.TryTake(out var last, out var lw, out var lh)) Present(last, lw, lh);
+            // Whatever decoded arrived before the end was reported is presented; the last picture stays shown.
+            while (session.frames.TryTake(out var last, out var lw, out var lh)) Present(last, lw, lh);
             if (frame == 0)
             {
                 Fail(Describe(), "it holds no picture libVLC can decode");
