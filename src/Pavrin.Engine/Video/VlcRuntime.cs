@@ -3,8 +3,8 @@
 // RGBA on its thread) and sound as 44.1 kHz 16-bit stereo through its audio callbacks (made float), both on
 // libVLC's threads; the component hands them to the main thread (a short queue of pictures and a PcmStream,
 // each lock held only for a swap or a copy) and, once per engine frame, presents the next picture: one
-// texture upload through the platform's
-// graphics device, drawn by the batch into a render texture or on a camera's near plane. Clips packed in a
+// texture upload through the platform's graphics device, drawn by the batch into a render texture or on a
+// camera's near plane. Clips packed in a
 // bundle are read from memory through a media input; URLs go through libVLC's own access modules.
 // It deliberately does not seek, loop, change speed or show subtitles.
 using System.Reflection;
