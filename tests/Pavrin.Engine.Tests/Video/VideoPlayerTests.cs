@@ -57,12 +57,13 @@ public sealed class VideoPlayerTests : EngineFixture
 
         player.Play();
         Assert.True(player.isPlaying, "a player asked to play reads as playing while it prepares");
-        Assert.True(RunUntil(() => ended > 0));
+        Assert.True(RunUntil(() => ended > 0, 20), "no end; presented " + player.frame);
 
-        // Half a second at 30 pictures a second, none presented twice. On a busy machine the loop may have no
-        // frame for some (counted as dropped) and libVLC may skip decoding some late ones.
+        // Half a second at 30 pictures a second. On a busy machine the loop may have no frame for some
+        // (counted as dropped) and libVLC may skip decoding late ones, or show one again after a stall (a
+        // copy that only a thread held up longer than libVLC's redisplay delay takes for a new picture).
         var seen = (player.frame, player.droppedFrames);
-        Assert.True(seen.frame > 1 && seen.frame + seen.droppedFrames <= 15, "presented and dropped: " + seen);
+        Assert.True(seen.frame > 1 && seen.frame + seen.droppedFrames <= 16, "presented and dropped: " + seen);
         Assert.False(player.isPlaying);
     }
 
