@@ -8,7 +8,9 @@ PAVRIN_DEBIAN_PACKAGES=(
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1  # software GL under Xvfb
   libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6 libxrender1 libxfixes3
   libluajit-5.1-2 lua-cjson lua-socket  # the script host and its native modules
-  ffmpeg                           # video decoding
+  ffmpeg                           # test clips and the demo's clip
+  libvlc5 vlc-plugin-base          # video playback (libVLC 3, loaded as libvlc.so.5)
+  vlc-bin                          # cvlc, the peer of the video benchmark
   fonts-droid-fallback fontconfig  # a CJK-capable default font
   love                             # the peer of the Lua, UI and startup benchmarks (bench/)
   xdotool                          # real key taps and clicks in window tests

@@ -4,6 +4,7 @@
 -- the end, puts its home screen up, then takes the loading screen away and gives its handle back.
 local Home = "Assets/Demo/Home/Home.prefab"
 local Chime = "Assets/Pavrin/Res/Audio/Common/m-count-0001.mp3"
+local Clip = "Assets/Demo/Video/hello.mp4"
 local ViewLayer = 2
 local Lesson = require("Lesson")
 
@@ -56,6 +57,24 @@ function Demo:ReleaseLoading()
     Framework.GCManager.instance:GC()
 end
 
+-- A small screen in the card's top-left corner plays the demo's clip once, with its sound.
+function Demo:PlayClip(card)
+    local screen = Engine.SceneObject("Video", Engine.RectTransform())
+    local rect = screen.transform
+    rect:SetParent(card, false)
+    rect.anchoredPosition = Vector2(-250, 120)
+    rect.sizeDelta = Vector2(200, 150)
+    local texture = Engine.RenderTexture(320, 240)
+    screen:AddComponent(Engine.RawImage).texture = texture
+    Framework.VideoManager.instance:PlayTextureVideoFile(Clip, texture, Demo.OnClipEnded, self)
+    self.clipScreen = screen
+    print("demo video: " .. Clip)
+end
+
+function Demo:OnClipEnded()
+    print("demo video ended")
+end
+
 function Demo:ShowHome(resource)
     if Failed(resource) then
         print("demo home failed: " .. resource.error)
@@ -75,6 +94,7 @@ function Demo:ShowHome(resource)
     self.startButton = home.transform:Find("Card/Btn_Start")
     Framework.ClickTrigger.Get(self.startButton):AddClickListener(Demo.OnStart, self, nil)
     self.home = home
+    self:PlayClip(home.transform:Find("Card"))
     self:ReleaseLoading()
     print("demo home shown")
 end

@@ -13,6 +13,7 @@ namespace Engine;
 public sealed class AudioMixer
 {
     readonly List<AudioSource> _sources = new();
+    readonly List<PcmStream> _direct = new();
     bool _warnedNoListener;
 
     /// <summary>Sources the mixer visits: those playing, and stopped ones until the next mix drops them.</summary>
@@ -25,8 +26,17 @@ public sealed class AudioMixer
         _sources.Add(source);
     }
 
+    /// <summary>Streams heard at the master volume without a source (a video player's own sound).</summary>
+    internal void AddDirect(PcmStream stream)
+    {
+        if (!_direct.Contains(stream)) _direct.Add(stream);
+    }
+
+    internal void RemoveDirect(PcmStream stream) => _direct.Remove(stream);
+
     internal void Clear()
     {
+        _direct.Clear();
         foreach (var s in _sources) s.inMixer = false;
         _sources.Clear();
         _warnedNoListener = false;
@@ -45,16 +55,26 @@ public sealed class AudioMixer
             throw new ArgumentException("a stereo buffer holds an even number of values", nameof(output));
         output.Clear();
         var frames = output.Length / 2;
-        if (frames == 0 || _sources.Count == 0) return;
+        if (frames == 0 || (_sources.Count == 0 && _direct.Count == 0)) return;
         var held = AudioListener.pause;
         var heard = AudioListener.activeCount > 0;
         var master = AudioListener.volume;
+        if (!held)
+            foreach (var d in _direct) d.MixInto(output, heard ? master : 0f);
         var kept = 0;
         var sounding = false;
         for (var i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
             var clip = s.clip;
+            if (s.stream is { } stream && s.state == AudioSourceState.Playing && !s.isDestroyed)
+            {
+                _sources[kept++] = s;
+                if (held || !s.isActiveAndEnabled) continue;
+                sounding = true;
+                stream.MixInto(output, s.mute || !heard ? 0f : s.volume * master);
+                continue;
+            }
             if (s.state != AudioSourceState.Playing || s.isDestroyed || clip == null || clip.isDestroyed)
             {
                 if (s.state == AudioSourceState.Playing) s.Stop();

@@ -14,6 +14,7 @@ public sealed class AudioSource : Component
     [SerializeField] float _volume = 1f;
     [SerializeField] bool _mute;
     [SerializeField] bool _loop;
+    PcmStream? _stream;
 
     internal AudioSourceState state;
     /// <summary>Read position in the clip's sample frames (fractional when the clip is resampled).</summary>
@@ -30,6 +31,23 @@ public sealed class AudioSource : Component
             if (ReferenceEquals(_clip, value)) return;
             Stop();
             _clip = value;
+        }
+    }
+
+    /// <summary>
+    /// Sound that arrives while it plays (a video's audio track) instead of a clip: while set, the source
+    /// plays the stream and not its clip. Volume, mute, enabling and the global pause act on it as on a
+    /// clip; a stream never runs out, so the source plays until it is stopped. Giving another stream (or
+    /// none) stops the source.
+    /// </summary>
+    public PcmStream? stream
+    {
+        get => _stream;
+        set
+        {
+            if (ReferenceEquals(_stream, value)) return;
+            Stop();
+            _stream = value;
         }
     }
 
@@ -60,7 +78,7 @@ public sealed class AudioSource : Component
     /// was destroyed. The global pause (<see cref="AudioListener.pause"/>) holds a playing source: it stays
     /// true, and the source goes on when the pause ends.
     /// </summary>
-    public bool isPlaying => state == AudioSourceState.Playing && isActiveAndEnabled && IsAlive(_clip);
+    public bool isPlaying => state == AudioSourceState.Playing && isActiveAndEnabled && (_stream != null || IsAlive(_clip));
 
     /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/> (or <see cref="Play"/>, <see cref="Stop"/>).</summary>
     public bool isPaused => state == AudioSourceState.Paused;
@@ -85,7 +103,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public void Play()
     {
-        if (!IsAlive(_clip) || isDestroyed) return;
+        if ((_stream == null && !IsAlive(_clip)) || isDestroyed) return;
         if (!isActiveAndEnabled)
         {
             Log.Warning("audio source on " + name + " cannot play while it is disabled or its object is inactive");

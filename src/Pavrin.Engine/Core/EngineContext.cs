@@ -145,4 +145,5 @@ public sealed class EngineContext : IDisposable
     internal readonly Texture2D.Shared textures = new();
     internal readonly Physics2D.State physics = new();
     internal readonly Network.State network = new();
+    internal readonly VideoPlayer.Shared videos = new();
 }

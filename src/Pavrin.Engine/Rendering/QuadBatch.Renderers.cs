@@ -48,6 +48,7 @@ public static partial class QuadBatch
         }
         Array.Clear(_renderers, 0, _rendererCount);
         _rendererCount = 0;
+        VideoPlayer.CollectCameraOverlays(Quads, cam);
         Passes.Add(new Pass(cam, start, Quads.Count - start));
     }
 
@@ -86,9 +87,9 @@ public static partial class QuadBatch
 
     /// <summary>Called by Submit as a pass begins: a camera with a target texture sends the pass into it.
     /// True when the pass is to be drawn (false: its target could not be made).</summary>
-    static bool BeginPass(Camera? cam, out bool intoTarget)
+    static bool BeginPass(Pass pass, out bool intoTarget)
     {
-        var target = cam?.targetTexture;
+        var target = pass.target ?? pass.camera?.targetTexture;
         intoTarget = target != null && target.BeginDrawing();
         return target == null || intoTarget;
     }

@@ -22,7 +22,7 @@ public static partial class QuadBatch
             gpu.UploadQuads(quads, height);
             foreach (var pass in Passes)
             {
-                if (!BeginPass(pass.camera, out var intoTarget)) continue;
+                if (!BeginPass(pass, out var intoTarget)) continue;
                 if (pass.camera != null) Clear(gpu, pass.camera);
                 Material? shaded = null;
                 var run = new Run(0, 0, default, null);

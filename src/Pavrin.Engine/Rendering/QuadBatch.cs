@@ -15,7 +15,7 @@ namespace Engine;
 public static partial class QuadBatch
 {
     /// <summary>A camera's share of the frame: its quads are [start, start + count) of the list.</summary>
-    internal readonly record struct Pass(Camera? camera, int start, int count);
+    internal readonly record struct Pass(Camera? camera, int start, int count, RenderTexture? target = null);
 
     static State S => EngineContext.current.quadBatch;
     static QuadList Quads => S.quads;
@@ -70,6 +70,7 @@ public static partial class QuadBatch
         Canvas.ForceUpdateCanvases();
         Quads.Clear();
         Passes.Clear();
+        VideoPlayer.CollectTargetPasses(Quads, static (start, count, target) => Passes.Add(new Pass(null, start, count, target)));
         CollectCameraPasses();
         var overlayStart = Quads.Count;
         CollectUnits(null);

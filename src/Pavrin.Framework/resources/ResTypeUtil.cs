@@ -21,6 +21,7 @@ public static class ResTypeUtil
         [".mp3"] = ResType.Audio,
         [".wav"] = ResType.Audio,
         [".mp4"] = ResType.Video,
+        [".webm"] = ResType.Video,
         [".avi"] = ResType.Video,
     };
 

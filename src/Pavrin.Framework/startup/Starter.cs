@@ -75,11 +75,11 @@ public sealed class Starter : ComponentSingleton<Starter>
         // A desktop screen does not dim under a running app, so there is nothing to keep awake here.
         Application.targetFrameRate = Config.TargetFrameRate;
         // Creation order of the managers: UILayerManager, Scheduler, AudioManager, VideoManager, LuaManager,
-        // NativeManager; the ones not listed here join at their place as they are built.
+        // NativeManager.
         sceneObject.GetOrAddComponent<UILayerManager>();
         sceneObject.GetOrAddComponent<Scheduler>();
         sceneObject.GetOrAddComponent<AudioManager>();
-        // VideoManager: its place in the order, once video playback exists.
+        sceneObject.GetOrAddComponent<VideoManager>();
         sceneObject.GetOrAddComponent<LuaManager>();
         sceneObject.GetOrAddComponent<NativeManager>();
         SkeletonFactory.instance.Init(sceneObject);

@@ -31,6 +31,7 @@ internal static class AssetKinds
         new(".mat", AssetKind.Material),
         new(".shader", AssetKind.Shader),
         new(".mp4", AssetKind.Video),
+        new(".webm", AssetKind.Video),
         new(".avi", AssetKind.Video),
     ];
 

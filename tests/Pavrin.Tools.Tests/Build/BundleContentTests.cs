@@ -39,6 +39,7 @@ public sealed class BundleContentTests : SourceTreeFixture
     [InlineData("hero.ske.json", """{"bones": [{"name": "root"}]}""", AssetKind.SkeletonData, "", "")]
     [InlineData("a.mp4", "\x0000\x0000\x0000\x0018ftyp", AssetKind.Video, "", "")]
     [InlineData("a.avi", "RIFF", AssetKind.Video, "", "")]
+    [InlineData("a.webm", "\x001A\x0045\x00DF\x00A3", AssetKind.Video, "", "")]
     public void EachEndingGivesItsKindAndKeepsTheBytes(string file, string? content, AssetKind kind, string key, string value)
     {
         var bytes = content == null ? Png() : content.Select(c => (byte)c).ToArray();

@@ -26,7 +26,7 @@ internal static class BuiltInAssets
         (".txt", AssetKind.Text), (".json", AssetKind.Text), (".lua", AssetKind.Text), (".xml", AssetKind.Text),
         (".bytes", AssetKind.Bytes), (".asset", AssetKind.Bytes),
         (".mat", AssetKind.Material), (".shader", AssetKind.Shader),
-        (".mp4", AssetKind.Video), (".avi", AssetKind.Video),
+        (".mp4", AssetKind.Video), (".webm", AssetKind.Video), (".avi", AssetKind.Video),
     ];
 
     /// <summary>The object of the built-in file at <paramref name="assetPath"/>, or null when there is no
