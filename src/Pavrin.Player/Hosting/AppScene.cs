@@ -19,9 +19,15 @@ public static class AppScene
     /// <see cref="Build"/>. Returns the object named <see cref="StarterObjectName"/> (null when a scene file
     /// has none, which is logged as an error).</summary>
     /// <exception cref="InvalidDataException">The scene file does not read; the message names it and the fault.</exception>
-    public static SceneObject? Load()
+    public static SceneObject? Load() => Load(ReadFile());
+
+    /// <summary>The bytes of the app's scene file, null when its engine data folder has none. Any thread.</summary>
+    public static byte[]? ReadFile() => Resources.LoadBytes(SceneResource);
+
+    /// <summary><see cref="Load()"/> with the scene file read beforehand by <see cref="ReadFile"/>.</summary>
+    /// <exception cref="InvalidDataException">The scene file does not read; the message names it and the fault.</exception>
+    public static SceneObject? Load(byte[]? bytes)
     {
-        var bytes = Resources.LoadBytes(SceneResource);
         if (bytes == null) return Build();
         var roots = SceneFile.Load(Resources.folder + "/" + SceneResource, bytes);
         foreach (var root in roots)

@@ -32,6 +32,11 @@ public static class PlayerHost
             return 1;
         }
 
+        // What the first frame needs and no window or GL touches is found and read on worker threads (the
+        // run's context flows with them) while the window opens: the default font's faces, the scene file.
+        Font.PrepareDefault();
+        var sceneFile = Task.Run(AppScene.ReadFile);
+
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
         {
             error.WriteLine("pavrin: " + noDisplay);
@@ -61,7 +66,7 @@ public static class PlayerHost
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
             NativeBridge.current = DesktopNative.CreateBridge(new SystemBrowser());
-            try { AppScene.Load(); }
+            try { AppScene.Load(sceneFile.GetAwaiter().GetResult()); }
             catch (InvalidDataException e)
             {
                 error.WriteLine("pavrin: " + e.Message);
