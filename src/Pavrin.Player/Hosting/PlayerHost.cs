@@ -33,9 +33,9 @@ public static class PlayerHost
         }
 
         // What the first frame needs and no window or GL touches is found and read on worker threads (the
-        // run's context flows with them) while the window opens: the default font's faces, the scene file.
+        // run's context flows with them) while the window opens: the default font's faces, the scene file (read and parsed).
         Font.PrepareDefault();
-        var sceneFile = Task.Run(AppScene.ReadFile);
+        var sceneFile = Task.Run(AppScene.Read);
 
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
         {
