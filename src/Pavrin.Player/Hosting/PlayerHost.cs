@@ -33,8 +33,10 @@ public static class PlayerHost
         }
 
         // What the first frame needs and no window or GL touches is found and read on worker threads (the
-        // run's context flows with them) while the window opens: the default font's faces, the scene file (read and parsed).
-        Font.PrepareDefault();
+        // run's context flows with them) while the window opens: the scene file (read and parsed) and, for the
+        // text a window draws, the default font's faces. A headless start draws nothing and has no window to
+        // wait for: there the font's lookup would only compete with the main thread, and waits for first use.
+        if (!options.Headless) Font.PrepareDefault();
         var sceneFile = Task.Run(AppScene.Read);
 
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)

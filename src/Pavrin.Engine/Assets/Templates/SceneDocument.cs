@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A scene document's JSON, parsed and not yet built: the part of <see cref="SceneFile.Load(string, byte[])"/>
 /// that makes no engine object, so it can run on a worker thread while the main thread does something else.
-/// <see cref="SceneFile.Load(SceneDocument)"/> builds and places it, once.
+/// <see cref="SceneFile.Load(SceneDocument)"/> builds and places it, once. Parsing also looks up the component
+/// types the document names and their saved fields (process-wide caches of types), so the build finds them ready.
 /// </summary>
 public sealed class SceneDocument : IDisposable
 {
@@ -26,7 +27,26 @@ public sealed class SceneDocument : IDisposable
     {
         ArgumentNullException.ThrowIfNull(bytes);
         name ??= "";
-        return new SceneDocument(name, TemplateReader.Parse(TemplateReader.SceneLabel(name), bytes));
+        var json = TemplateReader.Parse(TemplateReader.SceneLabel(name), bytes);
+        LookUpTypes(json.RootElement);
+        return new SceneDocument(name, json);
+    }
+
+    // Whatever the document's shape, the build reports it: this only walks what looks like objects.
+    static void LookUpTypes(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray()) LookUpTypes(item);
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        if (e.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+            foreach (var c in components.EnumerateArray())
+                if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String &&
+                    ComponentTypes.Find(t.GetString()!) is { } type)
+                    SavedFields.Of(type);
+        if (e.TryGetProperty("children", out var children)) LookUpTypes(children);
     }
 
     public void Dispose() => json.Dispose();
