@@ -34,10 +34,14 @@ public static class PlayerHost
 
         // What the first frame needs and no window or GL touches is found and read on worker threads (the
         // run's context flows with them) while the window opens: the scene file (read and parsed) and, for the
-        // text a window draws, the default font's faces. A headless start draws nothing and has no window to
-        // wait for: there the font's lookup would only compete with the main thread, and waits for first use.
-        if (!options.Headless) Font.PrepareDefault();
-        var sceneFile = Task.Run(AppScene.Read);
+        // text a window draws, the default font's faces. A headless start has no window to wait for: it reads
+        // its scene in turn, and its font (if it lays text out) on first use.
+        Task<SceneDocument?>? sceneFile = null;
+        if (!options.Headless)
+        {
+            Font.PrepareDefault();
+            sceneFile = Task.Run(AppScene.Read);
+        }
 
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
         {
@@ -68,7 +72,7 @@ public static class PlayerHost
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
             NativeBridge.current = DesktopNative.CreateBridge(new SystemBrowser());
-            try { AppScene.Load(sceneFile.GetAwaiter().GetResult()); }
+            try { AppScene.Load(sceneFile != null ? sceneFile.GetAwaiter().GetResult() : AppScene.Read()); }
             catch (InvalidDataException e)
             {
                 error.WriteLine("pavrin: " + e.Message);
