@@ -9,6 +9,7 @@ public sealed partial class Font
     // language), so the match also asks for the character 中 and the answer is checked against the faces that have it.
     const string MatchPattern = "sans:lang=zh-cn:charset=4e2d";
     const string CoveragePattern = ":charset=4e2d";
+    const string LatinPattern = "sans";
 
     static Font? _default { get => EngineContext.current.fonts.defaultFont; set => EngineContext.current.fonts.defaultFont = value; }
 
@@ -16,7 +17,14 @@ public sealed partial class Font
     internal sealed class Shared
     {
         public Font? defaultFont;
+        /// <summary>The system faces being found and read in the background (<see cref="PrepareDefault"/>).</summary>
+        public Task<SystemFaces>? preparing;
+        /// <summary>The fontconfig library asked; when it does not load, its programs are run instead.</summary>
+        public string fontconfigLibrary = FontConfigLibrary.DefaultName;
     }
+
+    /// <summary>The default font's faces as read from disk: everything but the engine objects.</summary>
+    internal sealed record SystemFaces(string path, byte[] data, FontFaceMetrics metrics, string? latinPath, byte[]? latinData, FontFaceMetrics? latinMetrics);
 
     /// <summary>The default font: the one given to <see cref="SetDefault"/>, else the system's sans-serif font
     /// with Chinese characters (Debian's fonts-droid-fallback, for one), with the system's sans face as its
@@ -25,34 +33,93 @@ public sealed partial class Font
     public static Font GetDefault()
     {
         if (IsAlive(_default)) return _default!;
-        // The three fontconfig questions run side by side: each is a process start.
-        var latinAnswer = Task.Run(static () => Run("fc-match", "-f", "%{file}", "sans"));
-        var path = FindSystemFontPath() ?? throw new FontNotFoundException(
-            "no font with Chinese characters was found through fontconfig (fc-match '" + MatchPattern +
-            "'): install one (Debian: fonts-droid-fallback) or give the app a font file");
-        _default = FromFile(path);
+        var state = EngineContext.current.fonts;
+        var preparing = state.preparing;
+        state.preparing = null;
+        var faces = preparing != null ? preparing.GetAwaiter().GetResult() : ReadSystemFaces(state.fontconfigLibrary);
+        var font = new Font(faces.data, faces.metrics, Path.GetFileNameWithoutExtension(faces.path), DefaultPageSize, DefaultMaxPages);
         // CJK faces such as Droid Sans Fallback carry no Latin letters: those come from the system's sans face.
-        var latin = latinAnswer.Result?.Trim();
-        if (!string.IsNullOrEmpty(latin) && latin != path && IsReadableFace(latin))
-            _default.fallback = _default._ownedFallback = FromFile(latin);
-        return _default;
+        if (faces.latinData != null && faces.latinMetrics is { } latin)
+            font.fallback = font._ownedFallback =
+                new Font(faces.latinData, latin, Path.GetFileNameWithoutExtension(faces.latinPath!), DefaultPageSize, DefaultMaxPages);
+        return _default = font;
+    }
+
+    /// <summary>Starts finding and reading the system faces of <see cref="GetDefault"/> on a worker thread, so
+    /// that the first text drawn does not wait for them; the first <see cref="GetDefault"/> then joins that work
+    /// (and throws what it threw). Nothing happens when a default font is set or already being prepared.</summary>
+    public static void PrepareDefault()
+    {
+        var state = EngineContext.current.fonts;
+        if (IsAlive(state.defaultFont) || state.preparing != null) return;
+        var library = state.fontconfigLibrary;
+        state.preparing = Task.Run(() => ReadSystemFaces(library));
     }
 
     /// <summary>Makes <paramref name="font"/> the default (null: back to the system font on next use).</summary>
-    public static void SetDefault(Font? font) => _default = font;
+    public static void SetDefault(Font? font)
+    {
+        var state = EngineContext.current.fonts;
+        state.defaultFont = font;
+        state.preparing = null;
+    }
 
     /// <summary>The file of the system font <see cref="GetDefault"/> would load, or null when there is none.</summary>
-    public static string? FindSystemFontPath()
+    public static string? FindSystemFontPath() => new SystemFontLookup(EngineContext.current.fonts.fontconfigLibrary).ChineseFace();
+
+    // Any thread: files and fontconfig only.
+    static SystemFaces ReadSystemFaces(string library)
     {
-        var matchAnswer = Task.Run(static () => Run("fc-match", "-f", "%{file}", MatchPattern));
-        var covering = Run("fc-list", CoveragePattern, "file")?
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(static line => line.TrimEnd(':'))
-            .Where(IsReadableFace)
-            .ToList();
-        if (covering == null || covering.Count == 0) return null;
-        var matched = matchAnswer.Result?.Trim();
-        return matched != null && covering.Contains(matched) ? matched : covering.OrderBy(static p => p, StringComparer.Ordinal).First();
+        var lookup = new SystemFontLookup(library);
+        var latinAnswer = lookup.StartLatinFace();
+        var path = lookup.ChineseFace() ?? throw new FontNotFoundException(
+            "no font with Chinese characters was found through fontconfig (fc-match '" + MatchPattern +
+            "'): install one (Debian: fonts-droid-fallback) or give the app a font file");
+        var data = File.ReadAllBytes(path);
+        var metrics = FontFaceMetrics.Read(data)
+            ?? throw new FontNotFoundException("\"" + Path.GetFileNameWithoutExtension(path) + "\" is not a TrueType or OpenType font (font collections are not read)");
+        var latin = latinAnswer.Result?.Trim();
+        if (string.IsNullOrEmpty(latin) || latin == path || !IsReadableFace(latin)) return new SystemFaces(path, data, metrics, null, null, null);
+        var latinData = File.ReadAllBytes(latin);
+        return FontFaceMetrics.Read(latinData) is { } latinMetrics
+            ? new SystemFaces(path, data, metrics, latin, latinData, latinMetrics)
+            : new SystemFaces(path, data, metrics, null, null, null);
+    }
+
+    // fontconfig's answers: from its library in this process, or, where the library does not load, from its
+    // programs (three process starts, run side by side).
+    readonly struct SystemFontLookup(string library)
+    {
+        readonly FontConfigLibrary? _library = FontConfigLibrary.Open(library);
+
+        public Task<string?> StartLatinFace()
+        {
+            if (_library != null) return Task.FromResult(_library.MatchFile(LatinPattern));
+            return Task.Run(static () => Run("fc-match", "-f", "%{file}", LatinPattern));
+        }
+
+        public string? ChineseFace()
+        {
+            string? matched;
+            List<string>? covering;
+            if (_library != null)
+            {
+                matched = _library.MatchFile(MatchPattern);
+                covering = _library.ListFiles(CoveragePattern);
+            }
+            else
+            {
+                var matchAnswer = Task.Run(static () => Run("fc-match", "-f", "%{file}", MatchPattern));
+                covering = Run("fc-list", CoveragePattern, "file")?
+                    .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                    .Select(static line => line.TrimEnd(':'))
+                    .ToList();
+                matched = matchAnswer.Result?.Trim();
+            }
+            var readable = covering?.Where(IsReadableFace).ToList();
+            if (readable == null || readable.Count == 0) return null;
+            return matched != null && readable.Contains(matched) ? matched : readable.OrderBy(static p => p, StringComparer.Ordinal).First();
+        }
     }
 
     // raylib reads single faces only: TrueType ("\0\x01\0\0", "true") or CFF ("OTTO") outlines, no collections.

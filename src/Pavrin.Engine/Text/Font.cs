@@ -16,6 +16,7 @@ public sealed partial class Font : EngineObject
     public const int MaxRasterSize = 256;
 
     const int DefaultPageSize = 1024;
+    static readonly int DefaultMaxPages = MaxPagesOf(DefaultPageSize);
 
     /// <summary>
     /// The most memory a font's glyph atlas takes (64 MiB of RGBA pages on the CPU, and as much on the GPU
@@ -49,9 +50,10 @@ public sealed partial class Font : EngineObject
         ArgumentNullException.ThrowIfNull(data);
         var metrics = FontFaceMetrics.Read(data)
             ?? throw new FontNotFoundException("\"" + name + "\" is not a TrueType or OpenType font (font collections are not read)");
-        var pages = maxPages ?? (int)Math.Max(2, MaxAtlasBytes / ((long)pageSize * pageSize * 4));
-        return new Font(data, metrics, name, pageSize, pages);
+        return new Font(data, metrics, name, pageSize, maxPages ?? MaxPagesOf(pageSize));
     }
+
+    static int MaxPagesOf(int pageSize) => (int)Math.Max(2, MaxAtlasBytes / ((long)pageSize * pageSize * 4));
 
     /// <summary>A font from a TrueType or OpenType file, named after the file.</summary>
     /// <exception cref="IOException">The file cannot be read.</exception>

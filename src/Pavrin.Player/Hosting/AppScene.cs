@@ -19,11 +19,23 @@ public static class AppScene
     /// <see cref="Build"/>. Returns the object named <see cref="StarterObjectName"/> (null when a scene file
     /// has none, which is logged as an error).</summary>
     /// <exception cref="InvalidDataException">The scene file does not read; the message names it and the fault.</exception>
-    public static SceneObject? Load()
+    public static SceneObject? Load() => Load(Read());
+
+    /// <summary>The app's scene file read and parsed, null when its engine data folder has none. Any thread:
+    /// it builds nothing.</summary>
+    /// <exception cref="InvalidDataException">The scene file is not JSON text; the message names it and the fault.</exception>
+    public static SceneDocument? Read()
     {
         var bytes = Resources.LoadBytes(SceneResource);
-        if (bytes == null) return Build();
-        var roots = SceneFile.Load(Resources.folder + "/" + SceneResource, bytes);
+        return bytes == null ? null : SceneDocument.Parse(Resources.folder + "/" + SceneResource, bytes);
+    }
+
+    /// <summary><see cref="Load()"/> with the scene file read beforehand by <see cref="Read"/>.</summary>
+    /// <exception cref="InvalidDataException">The scene file does not read; the message names it and the fault.</exception>
+    public static SceneObject? Load(SceneDocument? scene)
+    {
+        if (scene == null) return Build();
+        var roots = SceneFile.Load(scene);
         foreach (var root in roots)
             if (root.name == StarterObjectName) return root;
         Log.Error("the scene " + Resources.folder + "/" + SceneResource + " has no root object \"" + StarterObjectName +

@@ -32,6 +32,17 @@ public static class PlayerHost
             return 1;
         }
 
+        // What the first frame needs and no window or GL touches is found and read on worker threads (the
+        // run's context flows with them) while the window opens: the scene file (read and parsed) and, for the
+        // text a window draws, the default font's faces. A headless start has no window to wait for: it reads
+        // its scene in turn, and its font (if it lays text out) on first use.
+        Task<SceneDocument?>? sceneFile = null;
+        if (!options.Headless)
+        {
+            Font.PrepareDefault();
+            sceneFile = Task.Run(AppScene.Read);
+        }
+
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
         {
             error.WriteLine("pavrin: " + noDisplay);
@@ -61,7 +72,7 @@ public static class PlayerHost
         {
             var wall = System.Diagnostics.Stopwatch.StartNew();
             NativeBridge.current = DesktopNative.CreateBridge(new SystemBrowser());
-            try { AppScene.Load(); }
+            try { AppScene.Load(sceneFile != null ? sceneFile.GetAwaiter().GetResult() : AppScene.Read()); }
             catch (InvalidDataException e)
             {
                 error.WriteLine("pavrin: " + e.Message);

@@ -97,7 +97,34 @@ public sealed class SceneFileTests : EngineFixture
     {
         var e = Assert.Throws<InvalidDataException>(() => SceneFile.Load("scene.json", Encoding.UTF8.GetBytes(json)));
         Assert.Equal(message, e.Message);
+        // Parsed beforehand, the document fails the same way when it is built.
+        var parsed = SceneDocument.Parse("scene.json", Encoding.UTF8.GetBytes(json));
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => SceneFile.Load(parsed)).Message);
         Assert.Equal(0, global::Engine.Scene.rootCount);
         Assert.Empty(WakeProbe.Woken);
+    }
+
+    [Theory]
+    [InlineData("""[{"name": "A"}""", false)]
+    [InlineData("[]", true)] // behind a byte that is not UTF-8
+    public void A_document_that_is_not_JSON_text_fails_when_parsed(string text, bool damaged)
+    {
+        byte[] bytes = damaged ? [0xff, .. Encoding.UTF8.GetBytes(text)] : Encoding.UTF8.GetBytes(text);
+        var e = Assert.Throws<InvalidDataException>(() => SceneDocument.Parse("scene.json", bytes));
+        Assert.StartsWith("scene scene.json: ", e.Message);
+        Assert.Equal(e.Message, Assert.Throws<InvalidDataException>(() => SceneFile.Load("scene.json", bytes)).Message);
+    }
+
+    [Fact]
+    public async Task A_scene_parsed_on_a_worker_thread_is_built_and_placed_on_the_caller()
+    {
+        var bytes = Encoding.UTF8.GetBytes(Scene.Replace("\"Assets/Splash/Splash.prefab\"", "null"));
+        var parsed = await Task.Run(() => SceneDocument.Parse("scene.json", bytes));
+        Assert.Equal(0, global::Engine.Scene.rootCount);
+
+        var roots = SceneFile.Load(parsed);
+
+        Assert.Equal(["Main Camera", "Hidden", "Starter"], roots.Select(r => r.name));
+        Assert.Equal(["Starter sees Main Camera"], WakeProbe.Woken);
     }
 }

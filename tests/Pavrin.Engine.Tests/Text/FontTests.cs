@@ -22,24 +22,62 @@ public class FontTests : EngineFixture
         Assert.True(font.GetGlyph('A', 32).hasBitmap, "Latin letters come from the system's sans face when the CJK face lacks them");
     }
 
-    [Fact]
-    public void Without_fontconfig_the_default_font_is_a_clear_error()
+    [Theory]
+    [InlineData(false)] // the library, read on the caller's thread
+    [InlineData(true)]  // the library, read in the background and joined by the first use
+    public void Without_fontconfig_the_default_font_is_a_clear_error(bool prepared)
     {
         var kept = Font.GetDefault();
         var path = Environment.GetEnvironmentVariable("PATH");
         try
         {
+            // Neither the library nor its programs are there.
+            EngineContext.current.fonts.fontconfigLibrary = "libfontconfig-missing.so.1";
             Environment.SetEnvironmentVariable("PATH", "/nonexistent");
             Font.SetDefault(null);
             Assert.Null(Font.FindSystemFontPath());
+            if (prepared) Font.PrepareDefault();
             var e = Assert.Throws<FontNotFoundException>(Font.GetDefault);
             Assert.Contains("fonts-droid-fallback", e.Message);
         }
         finally
         {
             Environment.SetEnvironmentVariable("PATH", path);
+            EngineContext.current.fonts.fontconfigLibrary = FontConfigLibrary.DefaultName;
             Font.SetDefault(kept);
         }
+    }
+
+    [Fact]
+    public void Without_the_library_fontconfig_programs_give_the_same_faces()
+    {
+        var fromLibrary = Font.FindSystemFontPath();
+        var library = FontConfigLibrary.Open(FontConfigLibrary.DefaultName)!;
+        var latinFromLibrary = library.MatchFile("sans");
+        EngineContext.current.fonts.fontconfigLibrary = "libfontconfig-missing.so.1";
+        Font.SetDefault(null);
+        var font = Font.GetDefault();
+        Assert.Equal(fromLibrary, Font.FindSystemFontPath());
+        Assert.Equal(Path.GetFileNameWithoutExtension(fromLibrary), font.name);
+        Assert.Equal(Path.GetFileNameWithoutExtension(latinFromLibrary), font.fallback?.name);
+    }
+
+    [Fact]
+    public void A_prepared_default_font_is_the_one_first_use_gets_unless_another_was_set()
+    {
+        Font.PrepareDefault();
+        var font = Font.GetDefault();
+        Assert.Equal(Path.GetFileNameWithoutExtension(Font.FindSystemFontPath()), font.name);
+        Assert.True(font.GetGlyph('中', 32).hasBitmap);
+        Assert.True(font.GetGlyph('A', 32).hasBitmap);
+        Font.PrepareDefault(); // a default is there: nothing to do
+        Assert.Same(font, Font.GetDefault());
+
+        using var _ = new Owned(Font.FromFile(Latin), out var given);
+        Font.SetDefault(null);
+        Font.PrepareDefault();
+        Font.SetDefault(given);
+        Assert.Same(given, Font.GetDefault());
     }
 
     [Fact]

@@ -52,16 +52,23 @@ public sealed class SceneFileRunTests : IDisposable
         Assert.DoesNotContain("Splash(Clone)", r.stdout);
     }
 
-    [Fact]
-    public void A_scene_file_that_does_not_read_ends_the_run_with_1_naming_it()
+    // A window run reads and parses its scene on a worker thread while the window opens, a headless one in
+    // turn: either way a fault of the parse or of the build ends the run the same way.
+    [Theory]
+    [InlineData("""[{"name": "Starter", "components": [{"type": "Starterr"}]}]""", true, "object Starter: unknown component type \"Starterr\"")]
+    [InlineData("""[{"name": "Starter", "components": [{"type": "Starterr"}]}]""", false, "object Starter: unknown component type \"Starterr\"")]
+    [InlineData("""[{"name": "Starter" """, true, "")]
+    [InlineData("""[{"name": "Starter" """, false, "")]
+    public void A_scene_file_that_does_not_read_ends_the_run_with_1_naming_it(string text, bool headless, string fault)
     {
         var app = DemoApp.Copy(Path.Combine(_root, "app"));
         var scene = Path.Combine(app, "engine", "Resources", "scene.json");
-        File.WriteAllText(scene, """[{"name": "Starter", "components": [{"type": "Starterr"}]}]""");
+        File.WriteAllText(scene, text);
 
-        var r = Run(app, "--headless", "--frames", "5");
+        var r = headless ? Run(app, "--headless", "--frames", "5") : Run(app, "--frames", "5");
 
         Assert.Equal(1, r.exitCode);
-        Assert.Contains("pavrin: scene " + Path.GetFullPath(scene) + ": object Starter: unknown component type \"Starterr\"", r.stderr);
+        Assert.Contains("pavrin: scene " + Path.GetFullPath(scene) + ": " + fault, r.stderr);
+        Assert.DoesNotContain("run ended", r.stdout);
     }
 }

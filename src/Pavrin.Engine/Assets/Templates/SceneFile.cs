@@ -10,9 +10,18 @@ public static class SceneFile
 {
     /// <summary>The roots placed, in document order.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a scene; nothing was placed.</exception>
-    public static IReadOnlyList<SceneObject> Load(string name, byte[] bytes)
+    public static IReadOnlyList<SceneObject> Load(string name, byte[] bytes) => Place(TemplateJson.ReadScene(name, bytes));
+
+    /// <summary>Loads a scene parsed beforehand by <see cref="SceneDocument.Parse"/> (and disposes it).</summary>
+    /// <exception cref="InvalidDataException">The document is not a scene; nothing was placed.</exception>
+    public static IReadOnlyList<SceneObject> Load(SceneDocument scene)
     {
-        var roots = TemplateJson.ReadScene(name, bytes);
+        ArgumentNullException.ThrowIfNull(scene);
+        using (scene) return Place(TemplateReader.Scene(scene.name, scene.json, resolve: true));
+    }
+
+    static IReadOnlyList<SceneObject> Place(IReadOnlyList<SceneObject> roots)
+    {
         foreach (var root in roots)
         {
             Scene.AddRoot(root);

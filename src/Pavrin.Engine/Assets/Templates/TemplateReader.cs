@@ -42,17 +42,44 @@ internal sealed partial class TemplateReader
 
     /// <summary>The root objects of a scene document, detached and in document order.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a scene; the message names it and the fault.</exception>
-    public static List<SceneObject> Scene(string name, byte[] bytes, bool resolve) =>
-        new TemplateReader("scene " + name, null, resolve, scene: true).Run(bytes);
+    public static List<SceneObject> Scene(string name, byte[] bytes, bool resolve)
+    {
+        var label = SceneLabel(name);
+        using var doc = Parse(label, bytes);
+        return new TemplateReader(label, null, resolve, scene: true).Run(doc);
+    }
 
-    List<SceneObject> Run(byte[] bytes)
+    /// <summary><see cref="Scene(string, byte[], bool)"/> of a document parsed beforehand by <see cref="Parse"/>.</summary>
+    public static List<SceneObject> Scene(string name, JsonDocument doc, bool resolve) =>
+        new TemplateReader(SceneLabel(name), null, resolve, scene: true).Run(doc);
+
+    public static string SceneLabel(string name) => "scene " + name;
+
+    /// <summary>The JSON of a template or scene, checked to be UTF-8 text. Any thread: it builds nothing.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not JSON; the message starts with <paramref name="label"/>.</exception>
+    public static JsonDocument Parse(string label, byte[] bytes)
     {
         try
         {
             // The parser leaves strings unchecked until they are read, and reading a damaged one throws
             // an error of its own; checked here, every damaged document fails the same way.
             if (!Utf8.IsValid(bytes)) throw new Fault("the bytes are not UTF-8 text");
-            using var doc = JsonDocument.Parse(bytes, Options);
+            return JsonDocument.Parse(bytes, Options);
+        }
+        catch (JsonException e) { throw new InvalidDataException(label + ": " + e.Message, e); }
+        catch (Fault e) { throw new InvalidDataException(label + ": " + e.Message, e); }
+    }
+
+    List<SceneObject> Run(byte[] bytes)
+    {
+        using var doc = Parse(_label, bytes);
+        return Run(doc);
+    }
+
+    List<SceneObject> Run(JsonDocument doc)
+    {
+        try
+        {
             var top = doc.RootElement;
             if (_scene)
             {
