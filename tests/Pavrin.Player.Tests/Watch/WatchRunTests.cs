@@ -29,6 +29,28 @@ public sealed class WatchRunTests : IDisposable
         Assert.Contains("does not build: Lua/Main.lua is missing from the source tree", err.ToString());
     }
 
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public void A_signal_during_the_first_build_ends_the_run_with_its_code_and_removes_the_work_folder(string signal, int expected)
+    {
+        // Enough scripts for the first build to take a while, so that the signal comes in the middle of it.
+        for (var i = 0; i < 400; i++)
+            _app.Write($"Lua/Filler/M{i}.lua", $"local M = {{}}\nfunction M.value() return {i} end\nreturn M\n");
+        var temp = Directory.CreateDirectory(Path.Combine(_app.root, "tmp")).FullName;
+        using var run = PlayerProcess.Start(["run", "--watch", _app.source, "--headless", "--data", _app.data],
+            environment: new Dictionary<string, string?> { ["TMPDIR"] = temp });
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Directory.EnumerateDirectories(temp, "pavrin-watch-*").Any() && DateTime.UtcNow < until) Thread.Sleep(1);
+
+        run.Signal(signal);
+        var r = run.WaitForExit();
+
+        Assert.Equal(expected, r.exitCode);
+        Assert.Empty(Directory.EnumerateDirectories(temp, "pavrin-watch-*"));
+        Assert.DoesNotContain("[error]", r.stderr + r.stdout);
+    }
+
     [Fact]
     public void A_changed_module_runs_with_the_state_it_had_and_a_change_that_does_not_compile_keeps_the_old_code()
     {
