@@ -81,6 +81,25 @@ public sealed class WatchRunTests : IDisposable
     }
 
     [Fact]
+    public void A_fault_undone_by_putting_the_file_back_clears_the_failure()
+    {
+        using var run = PlayerProcess.Start(["run", "--watch", _app.source, "--headless", "--data", _app.data]);
+        run.WaitForLine("[info] tick v1 1", 90);
+
+        _app.Write("Lua/Counter.lua", WatchedApp.Counter("v1").Replace("self.count = self.count + 1", "self.count = = 1"));
+        // Errors go to standard error: two more ticks leave the watcher time to see the change.
+        run.WaitForLine("[info] tick v1 3", 30);
+        _app.Write("Lua/Counter.lua", WatchedApp.Counter("v1"));
+        run.WaitForLine("[info] live reload: the tree builds again; the app already runs it");
+
+        run.Signal("TERM");
+        var r = run.WaitForExit();
+        Assert.Equal(143, r.exitCode);
+        var failure = Assert.Single(DemoApp.Lines(r.stderr), l => l.Contains("live reload: reload failed", StringComparison.Ordinal));
+        Assert.Contains("Lua/Counter.lua:11:", failure);
+    }
+
+    [Fact]
     public void A_changed_texture_is_drawn_in_the_window_after_the_reload_and_a_changed_text_reaches_its_handle()
     {
         var shot = Path.Combine(_app.root, "after.png");
