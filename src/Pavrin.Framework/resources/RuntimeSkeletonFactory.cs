@@ -81,6 +81,9 @@ public sealed class RuntimeSkeletonFactory : ISkeletonFactory
         while (_pending.Count > 0) Finish(_pending.Keys.First());
     }
 
+    /// <summary>Forgets every load still waiting, without answering it: the run is ending.</summary>
+    internal void DropAll() => _pending.Clear();
+
     static void Call(Action callback)
     {
         try { callback(); }

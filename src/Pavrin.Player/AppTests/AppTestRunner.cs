@@ -5,6 +5,7 @@
 // next, and lets the runner stop one at a wall-clock limit. Prints each test with its time, a failure with
 // its message, Lua traceback and the last lines of its log, and ends with "N passed, N failed".
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Pavrin.Tools.Build;
 
 namespace Pavrin.Player.AppTests;
@@ -36,6 +37,17 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
             : [];
         if (files.Count == 0) return Fail("no tests: " + Path.Combine(source, TestsFolder) + " holds no .lua file");
 
+        // SIGINT or SIGTERM stops the test process that runs, ends the run with 130 or 143 and removes its folder.
+        using var stop = new CancellationTokenSource();
+        var stoppedBy = 0;
+        void Stop(PosixSignalContext c, int code)
+        {
+            c.Cancel = true;
+            if (Interlocked.CompareExchange(ref stoppedBy, code, 0) == 0) stop.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Stop(c, Hosting.StopSignals.InterruptExitCode));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Stop(c, Hosting.StopSignals.TerminateExitCode));
+        _stop = stop.Token;
         var work = Directory.CreateTempSubdirectory("pavrin-test-").FullName;
         var keep = false;
         try
@@ -48,8 +60,10 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
                 return Fail("the build failed: " + e.Message);
             }
             output.WriteLine($"built {source} ({clock.Elapsed.TotalSeconds:0.0} s)");
+            if (stop.IsCancellationRequested) return Stopped(stoppedBy);
 
             var (tests, loadFailures) = List(source, app, work, files, timeoutSeconds);
+            if (stop.IsCancellationRequested) return Stopped(stoppedBy);
             var outcomes = new List<TestOutcome>(loadFailures);
             foreach (var f in loadFailures) Report(f);
             if (tests != null)
@@ -65,6 +79,7 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
                     var test = chosen[i];
                     if (test.file != lastFile) output.WriteLine(lastFile = test.file);
                     var outcome = RunOne(source, app, Path.Combine(work, "run-" + (i + 1)), test, timeoutSeconds);
+                    if (stop.IsCancellationRequested) return Stopped(stoppedBy);
                     outcomes.Add(outcome);
                     Report(outcome);
                 }
@@ -96,6 +111,14 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
                 catch (IOException) { }
             }
         }
+    }
+
+    CancellationToken _stop;
+
+    int Stopped(int code)
+    {
+        error.WriteLine("pavrin: the tests were stopped by " + (code == Hosting.StopSignals.InterruptExitCode ? "SIGINT" : "SIGTERM"));
+        return code;
     }
 
     int Fail(string message)
@@ -153,7 +176,7 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
     };
 
     /// <summary>Runs one test process; the result it wrote, or null with <paramref name="crash"/> saying why there is none.</summary>
-    static CaseResult? RunProcess(CaseOptions o, double timeout, out List<string> log, out string crash)
+    CaseResult? RunProcess(CaseOptions o, double timeout, out List<string> log, out string crash)
     {
         var args = new List<string> { "test", o.Source, "--app", o.AppDir, "--data", o.DataDir, "--result", o.ResultFile,
             "--log", o.LogFile, "--timeout", timeout.ToString(System.Globalization.CultureInfo.InvariantCulture) };
@@ -162,7 +185,7 @@ internal sealed partial class AppTestRunner(TextWriter output, TextWriter error)
         if (o.Window) args.Add("--window");
         // App time runs far faster than the wall clock under the manual clock; the limit is for a hung process.
         var limit = TimeSpan.FromSeconds(Math.Max(120, 4 * (CaseSession.StartupSeconds + timeout)));
-        var (code, stderr) = TestProcess.Run(args, limit);
+        var (code, stderr) = TestProcess.Run(args, limit, Path.Combine(Path.GetDirectoryName(o.ResultFile)!, "tmp"), _stop);
         log = File.Exists(o.LogFile) ? File.ReadAllLines(o.LogFile).ToList() : [];
         var result = CaseResult.Read(o.ResultFile);
         crash = code == null ? $"the test process did not end within {limit.TotalSeconds:0} s and was stopped"

@@ -6,11 +6,14 @@ namespace Pavrin.Player.AppTests;
 /// waits for it, within a wall-clock limit.</summary>
 internal static class TestProcess
 {
-    /// <summary>Runs the child; returns its exit code (null when it was killed at the limit) and the tail of
-    /// its standard error.</summary>
-    public static (int? exitCode, List<string> stderrTail) Run(IReadOnlyList<string> args, TimeSpan limit)
+    /// <summary>Runs the child, its temporary files in <paramref name="temp"/>; returns its exit code (null when
+    /// it was killed at the limit or on <paramref name="stop"/>) and the tail of its standard error.</summary>
+    public static (int? exitCode, List<string> stderrTail) Run(IReadOnlyList<string> args, TimeSpan limit, string temp, CancellationToken stop)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // What the child leaves behind when it is killed (its stub servers' folder) stays inside the run's folder.
+        Directory.CreateDirectory(temp);
+        psi.Environment["TMPDIR"] = temp;
         var host = Environment.ProcessPath ?? "dotnet";
         psi.FileName = host;
         // Run as `dotnet pavrin.dll`, the child needs the assembly named again.
@@ -30,7 +33,9 @@ internal static class TestProcess
         };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(limit))
+        // A child stuck in a script does not heed SIGTERM; it is killed outright.
+        using var onStop = stop.Register(() => { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } });
+        if (!p.WaitForExit(limit) || stop.IsCancellationRequested)
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();

@@ -21,6 +21,10 @@ public static class PlayerHost
         var (package, engine) = AppLayout.Resolve(options.AppDir);
         // The run's engine state, from the folders to the last frame; disposed when the run ends.
         using var context = EngineContext.Open();
+        // From here a signal ends the run in order, also one that comes before the first frame.
+        using var ownSignals = options.Signals == null ? new StopSignals() : null;
+        var signals = options.Signals ?? ownSignals!;
+        signals.Stop(context);
         try
         {
             AppFolders.Set(options.DataDir ?? AppFolders.DefaultDataFolder("pavrin"), package, engine);
@@ -80,7 +84,6 @@ public static class PlayerHost
             }
             // A watched run's reloads hang on the loop from here: the scene is there, no frame has run.
             using var attached = options.Attach?.Invoke(loop);
-            using var signals = new StopSignals();
             var verdict = new RunVerdict(loop, options.Strict);
             var frames = loop.Run(options.Frames);
             loop.Shutdown();

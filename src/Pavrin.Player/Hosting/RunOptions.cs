@@ -33,6 +33,10 @@ public sealed record RunOptions
     /// <summary>Called once the app's scene is loaded, before the first frame, with the loop; what it returns
     /// is disposed when the run ends (a watched run hangs its reloads on the loop this way).</summary>
     public Func<EngineLoop, IDisposable?>? Attach { get; init; }
+    /// <summary>Signals listened to since before the run (a watched run's first build); null: the run listens
+    /// from its start. The caller disposes them.</summary>
+    public StopSignals? Signals { get; init; }
+
     /// <summary>The height in pixels of the emulated touch keyboard shown while a text field is focused; 0 for none.</summary>
     public int TouchKeyboardHeight { get; init; }
 }

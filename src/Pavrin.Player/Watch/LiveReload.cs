@@ -64,7 +64,19 @@ internal sealed class LiveReload : System.IDisposable
             Fail(e.Message);
             return false;
         }
-        if (changes.isEmpty) return false;
+        if (changes.isEmpty)
+        {
+            // A fault undone (a file put back as it was): the tree builds again and the app already runs what it
+            // holds, so the panel goes and a line says so.
+            if (lastLine?.StartsWith("reload failed: ", StringComparison.Ordinal) == true)
+            {
+                lastLine = "the tree builds again; the app already runs it";
+                Log.Info("live reload: " + lastLine);
+                banner.ClearError();
+                banner.ShowStatus(lastLine);
+            }
+            return false;
+        }
 
         var failures = new List<string>();
         var package = Path.Combine(_build.output, "package");

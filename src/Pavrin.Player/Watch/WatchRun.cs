@@ -14,6 +14,9 @@ internal static class WatchRun
     /// not build at the start).</summary>
     public static int Run(RunOptions options, string source, TextWriter error)
     {
+        // Heard from before the work folder exists: a signal during the first build ends the run with the folder
+        // removed, and one later ends it in order.
+        using var signals = new StopSignals();
         var work = Directory.CreateTempSubdirectory("pavrin-watch-").FullName;
         try
         {
@@ -25,9 +28,11 @@ internal static class WatchRun
                 error.WriteLine("pavrin: " + source + " does not build: " + e.Message);
                 return 1;
             }
+            if (signals.exitCode is { } stopped) return stopped;
             var watched = options with
             {
                 AppDir = app,
+                Signals = signals,
                 Attach = loop =>
                 {
                     Log.Info("live reload: watching " + Path.GetFullPath(source) + " (built into " + app + ")");

@@ -110,6 +110,34 @@ public sealed class RuntimeSkeletonFactoryTests : ResourceFixture
     }
 
     [Fact]
+    public void LoadsStillWaitingWhenTheRunEndsAreDroppedWithoutACallbackIntoTheDyingScene()
+    {
+        _factory.Init(_owner);
+        var data = Data();
+        _factory.LoadDataAsync(data, () =>
+        {
+            _answers.Add("a");
+            // What a startup's callback does: work on the scene object that is being destroyed.
+            _owner.AddComponent<ErrorHandlerStandIn>().StartRoutine(Empty());
+        }, false, 0.01f, 1f);
+
+        loop.Shutdown();
+
+        Assert.Empty(_answers);
+        Assert.Empty(Errors);
+        // The next run's loads of the same data are not held back by the dropped one.
+        var next = new SceneObject("Starter");
+        _factory.Init(next);
+        _factory.LoadDataAsync(data, Answer("b"), false, 0.01f, 1f);
+        RunUntil(() => _answers.Count == 1);
+        Assert.Equal(["b"], _answers);
+    }
+
+    static System.Collections.IEnumerator Empty() { yield break; }
+
+    sealed class ErrorHandlerStandIn : Component { }
+
+    [Fact]
     public void ASynchronousLoadDuringABackgroundOneFinishesTheDataAndTheCallbackStillComesOnce()
     {
         _factory.Init(_owner);

@@ -149,4 +149,33 @@ public sealed class TestCommandTests
         var failure = Assert.Single(XDocument.Load(tree.junit).Descendants("failure"));
         Assert.Contains("no screen today", (string?)failure.Attribute("message"));
     }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public void A_signal_stops_the_test_process_that_runs_and_ends_the_run_with_its_code_leaving_nothing_behind(string signal, int expected)
+    {
+        using var tree = new AppTree(new Dictionary<string, string>
+        {
+            ["tests/spin.lua"] = "return { [\"never yields\"] = function(t) while true do end end }",
+        });
+        var temp = Directory.CreateDirectory(Path.Combine(tree.root, "tmp")).FullName;
+        using var run = PlayerProcess.Start(["test", tree.source], environment: new Dictionary<string, string?> { ["TMPDIR"] = temp });
+        run.WaitForLine("tests/spin.lua", 120);
+        // The test's process is up and spinning in the script once its log says the test started.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Directory.EnumerateFiles(temp, "run.log", SearchOption.AllDirectories)
+                   .Any(f => File.ReadAllText(f).Contains("test start: tests/spin.lua")) && DateTime.UtcNow < until)
+            Thread.Sleep(20);
+
+        run.Signal(signal);
+        var r = run.WaitForExit(60);
+
+        Assert.Equal(expected, r.exitCode);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp, "pavrin-*"));
+        var left = Directory.EnumerateDirectories("/proc").Where(d => int.TryParse(Path.GetFileName(d), out _))
+            .Where(d => { try { return File.ReadAllText(Path.Combine(d, "cmdline")).Contains(temp); } catch (IOException) { return false; } catch (UnauthorizedAccessException) { return false; } })
+            .ToList();
+        Assert.True(left.Count == 0, "test processes left running: " + string.Join(", ", left));
+    }
 }

@@ -52,9 +52,19 @@ public sealed class DisplayProbeTests : IDisposable
     [InlineData(null, false)]
     public void A_local_display_answers_when_its_server_replies_to_the_set_up(byte? reply, bool answers)
     {
-        var number = 900 + Random.Shared.Next(90);
+        // Abstract names are the machine's: another test (or another test run) may hold one; take a free one.
+        var number = 0;
         using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        server.Bind(new UnixDomainSocketEndPoint("\0/tmp/.X11-unix/X" + number));
+        for (var attempt = 0; ; attempt++)
+        {
+            number = 900 + Random.Shared.Next(90);
+            try
+            {
+                server.Bind(new UnixDomainSocketEndPoint("\0/tmp/.X11-unix/X" + number));
+                break;
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse && attempt < 50) { }
+        }
         server.Listen();
         var request = new byte[12];
         // A thread of its own, not the pool's: the probe waits 3 s for the answer, and with the test host's

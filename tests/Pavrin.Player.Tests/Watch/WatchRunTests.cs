@@ -29,6 +29,28 @@ public sealed class WatchRunTests : IDisposable
         Assert.Contains("does not build: Lua/Main.lua is missing from the source tree", err.ToString());
     }
 
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public void A_signal_during_the_first_build_ends_the_run_with_its_code_and_removes_the_work_folder(string signal, int expected)
+    {
+        // Enough scripts for the first build to take a while, so that the signal comes in the middle of it.
+        for (var i = 0; i < 400; i++)
+            _app.Write($"Lua/Filler/M{i}.lua", $"local M = {{}}\nfunction M.value() return {i} end\nreturn M\n");
+        var temp = Directory.CreateDirectory(Path.Combine(_app.root, "tmp")).FullName;
+        using var run = PlayerProcess.Start(["run", "--watch", _app.source, "--headless", "--data", _app.data],
+            environment: new Dictionary<string, string?> { ["TMPDIR"] = temp });
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Directory.EnumerateDirectories(temp, "pavrin-watch-*").Any() && DateTime.UtcNow < until) Thread.Sleep(1);
+
+        run.Signal(signal);
+        var r = run.WaitForExit();
+
+        Assert.Equal(expected, r.exitCode);
+        Assert.Empty(Directory.EnumerateDirectories(temp, "pavrin-watch-*"));
+        Assert.DoesNotContain("[error]", r.stderr + r.stdout);
+    }
+
     [Fact]
     public void A_changed_module_runs_with_the_state_it_had_and_a_change_that_does_not_compile_keeps_the_old_code()
     {
@@ -56,6 +78,25 @@ public sealed class WatchRunTests : IDisposable
         var failures = DemoApp.Lines(r.stderr).Where(l => l.Contains("live reload: reload failed", StringComparison.Ordinal)).ToList();
         var failure = Assert.Single(failures);
         Assert.StartsWith("[error] live reload: reload failed: Lua/Counter.lua:11: unexpected symbol near '='", failure);
+    }
+
+    [Fact]
+    public void A_fault_undone_by_putting_the_file_back_clears_the_failure()
+    {
+        using var run = PlayerProcess.Start(["run", "--watch", _app.source, "--headless", "--data", _app.data]);
+        run.WaitForLine("[info] tick v1 1", 90);
+
+        _app.Write("Lua/Counter.lua", WatchedApp.Counter("v1").Replace("self.count = self.count + 1", "self.count = = 1"));
+        // Errors go to standard error: two more ticks leave the watcher time to see the change.
+        run.WaitForLine("[info] tick v1 3", 30);
+        _app.Write("Lua/Counter.lua", WatchedApp.Counter("v1"));
+        run.WaitForLine("[info] live reload: the tree builds again; the app already runs it");
+
+        run.Signal("TERM");
+        var r = run.WaitForExit();
+        Assert.Equal(143, r.exitCode);
+        var failure = Assert.Single(DemoApp.Lines(r.stderr), l => l.Contains("live reload: reload failed", StringComparison.Ordinal));
+        Assert.Contains("Lua/Counter.lua:11:", failure);
     }
 
     [Fact]
