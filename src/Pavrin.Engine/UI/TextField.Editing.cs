@@ -15,28 +15,46 @@ public sealed partial class TextField
     {
         input = input.Replace("\r\n", "\n").Replace('\r', '\n');
         var room = _characterLimit > 0 ? _characterLimit - CodepointCount(into.ToString(), 0, into.Length) - before - CodepointCount(after, 0, after.Length) : int.MaxValue;
+        // What a number's sign and point depend on, found once: a long paste stays one pass.
+        var context = new NumberContext(HasPoint(into), after.Length > 0 && after[0] == '-', after.Contains('.'));
         for (var i = 0; i < input.Length && room > 0; i++)
         {
             var c = input[i];
             if (char.IsHighSurrogate(c))
             {
                 // A character outside the basic plane: a whole pair, or nothing for a half.
-                if (i + 1 < input.Length && char.IsLowSurrogate(input[i + 1]) && Accepts('\uFFFF', into, after))
+                if (i + 1 < input.Length && char.IsLowSurrogate(input[i + 1]) && Accepts('\uFFFF', into.Length, context))
                 {
                     into.Append(c).Append(input[++i]);
                     room--;
                 }
                 continue;
             }
-            if (char.IsLowSurrogate(c) || !Accepts(c, into, after)) continue;
+            if (char.IsLowSurrogate(c) || !Accepts(c, into.Length, context)) continue;
             into.Append(c);
+            if (c == '.') context.pointAhead = true;
             room--;
         }
     }
 
-    /// <summary>Whether <paramref name="c"/> may follow <paramref name="ahead"/> (the text before it, as
-    /// far as it matters) when <paramref name="after"/> follows it.</summary>
-    bool Accepts(char c, StringBuilder ahead, string after)
+    /// <summary>Whether the text ahead of an insertion already has a decimal point, whether the text after it
+    /// starts with a minus sign or has a point.</summary>
+    struct NumberContext(bool pointAhead, bool minusAfter, bool pointAfter)
+    {
+        public bool pointAhead = pointAhead;
+        public readonly bool minusAfter = minusAfter, pointAfter = pointAfter;
+    }
+
+    static bool HasPoint(StringBuilder sb)
+    {
+        for (var i = 0; i < sb.Length; i++)
+            if (sb[i] == '.') return true;
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="c"/> may follow <paramref name="aheadLength"/> characters of text
+    /// with what comes around it as <paramref name="context"/> tells.</summary>
+    bool Accepts(char c, int aheadLength, in NumberContext context)
     {
         if (c == '\n') return multiLine && _contentType is ContentType.Standard or ContentType.Password;
         if (char.IsControl(c)) return false;
@@ -45,11 +63,10 @@ public sealed partial class TextField
             case ContentType.IntegerNumber:
             case ContentType.DecimalNumber:
                 // Nothing goes in front of a minus sign.
-                if (after.Length > 0 && after[0] == '-') return false;
+                if (context.minusAfter) return false;
                 if (c is >= '0' and <= '9') return true;
-                if (c == '-') return ahead.Length == 0;
-                if (c == '.' && _contentType == ContentType.DecimalNumber)
-                    return !after.Contains('.') && ahead.ToString().IndexOf('.') < 0;
+                if (c == '-') return aheadLength == 0;
+                if (c == '.' && _contentType == ContentType.DecimalNumber) return !context.pointAfter && !context.pointAhead;
                 return false;
             default:
                 return true;

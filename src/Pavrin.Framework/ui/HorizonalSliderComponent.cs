@@ -202,8 +202,11 @@ public sealed class HorizonalSliderComponent : Component
         Glide();
     }
 
+    // A glide started while one runs (a tab clicked mid-glide) takes over: the old one would keep pulling
+    // the strip towards its page and focus the new page on ending.
     void Glide()
     {
+        StopGlide();
         var page = _listPageUnit[_selectIndex];
         var target = -((RectTransform)page.transform).anchoredPosition.X;
         var strip = _transfPages;

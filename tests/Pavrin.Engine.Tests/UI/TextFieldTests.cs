@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 using Engine;
 using TextGraphic = Engine.Text;
@@ -240,6 +241,26 @@ public class TextFieldTests : UITestScene
         WithCtrl(KeyCode.V);
 
         Assert.Equal("010123", f.text);
+    }
+
+    // A megabyte of numbers and points ("1.2.3.4…", a list of versions) pasted into a decimal field goes
+    // through in one pass (looking for a point in the whole text at each point took minutes), and the text
+    // after the caret still counts.
+    [Theory]
+    [InlineData("", "1.2")]
+    [InlineData(".25", "12")]
+    public void AMegabyteOfPointsPastedIntoADecimalFieldKeepsOne(string after, string keptHead)
+    {
+        var digits = new StringBuilder("1.2");
+        for (var i = 0; i < 1 << 19; i++) digits.Append(".7");
+        Platform.current.clipboard.text = digits.ToString();
+        var f = Typed("", TextField.ContentType.DecimalNumber);
+        f.SetTextWithoutNotify(after);
+        f.caretPosition = 0;
+        WithCtrl(KeyCode.V);
+
+        Assert.Equal(keptHead + new string('7', 1 << 19) + after, f.text);
+        Assert.Equal(f.text.Length - after.Length, f.caretPosition);
     }
 
     [Fact]

@@ -144,6 +144,29 @@ public sealed class DateTimePickerTests : WidgetFixture
         Assert.Equal((ey, em, ed), (_picker.unitYear!.centerGrid!.value, _picker.unitMonth!.centerGrid!.value, _picker.unitDay.centerGrid!.value));
     }
 
+    // A flick: the pointer moves far in one event, or back and forth; the column must stay whole.
+    [Theory]
+    [InlineData(1000f, 1)]
+    [InlineData(-1000f, 1)]
+    [InlineData(400f, 2)]
+    public void A_fast_drag_keeps_the_column_of_cells_whole_and_evenly_spaced(float dy, int steps)
+    {
+        _picker.SetDate(2023, 6, 15);
+        Frames(6);
+        var month = _picker.unitMonth!;
+        DragWheel(month, dy, steps: steps);
+        DragWheel(month, -dy / 2, steps: 1);
+
+        var column = Column(month);
+        for (var i = 1; i < column.Length; i++)
+        {
+            Assert.Equal(column[i - 1].y - 60, column[i].y, 2);
+            Assert.Equal(column[i - 1].value % 12 + 1, column[i].value);
+        }
+        Assert.Equal(0, month.centerGrid!.y, 3);
+        Assert.Equal(month.centerGrid.value, _picker.month);
+    }
+
     public static TheoryData<int, float, int, string> Ends => new()
     {
         // start year, pointer movement, steps, the empty neighbour's side

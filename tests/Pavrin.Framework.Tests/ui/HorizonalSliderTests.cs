@@ -167,6 +167,27 @@ public sealed class HorizonalSliderTests : WidgetFixture
     }
 
     [Fact]
+    public void A_tab_clicked_during_a_glide_takes_the_glide_over_and_its_page_is_focused_only_at_the_end()
+    {
+        var pages = AddPages(3);
+        GoTo(0);
+        Tap(TabPoint(2));
+        Frames(2);
+        Tap(TabPoint(1));
+        var focusedWhileMoving = false;
+        for (var i = 0; i < 12; i++)
+        {
+            Frames(1);
+            if (pages[1].IsFocusing && MathF.Abs(StripX + PageWidth) > 0.01f) focusedWhileMoving = true;
+        }
+
+        Assert.False(focusedWhileMoving);
+        AssertOn(1, pages);
+        Assert.Equal(["init", "hide", "focus"], pages[1].calls);
+        Assert.DoesNotContain("focus", pages[2].calls);
+    }
+
+    [Fact]
     public void Dragging_past_either_end_stops_at_the_end_pages()
     {
         var pages = AddPages(3);

@@ -111,8 +111,9 @@ public sealed partial class RichTextExt
         var type = Required("type");
         var value = Required("value");
         var sizeText = Required("size");
-        if (!float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || !float.IsFinite(size))
-            throw new FormatException("rich text: the size \"" + sizeText + "\" of <quad> is not a number");
+        // The layout cannot make a square of no size: it would show the tag's own text, blanked, in its place.
+        if (!float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || !float.IsFinite(size) || !(size > 0))
+            throw new FormatException("rich text: the size \"" + sizeText + "\" of <quad> is not a positive number");
         var tag = Next(_listSpriteTag, ref _spriteTagCount);
         tag.type = type;
         tag.value = value;

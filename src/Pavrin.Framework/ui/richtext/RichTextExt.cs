@@ -70,7 +70,7 @@ public sealed partial class RichTextExt : Text, IPointerClickHandler
     /// setting the text it holds does nothing; any other text is stored, parsed, and the text redrawn.
     /// </summary>
     /// <exception cref="FormatException">An element or node the mark-up does not know, a "quad" without its
-    /// "type", "value" or "size" or with a size that is not a number, an "a" without "type".</exception>
+    /// "type", "value" or "size" or with a size that is not a positive number, an "a" without "type".</exception>
     /// <exception cref="System.Xml.XmlException">The text is not well-formed XML content.</exception>
     public override string text
     {

@@ -71,6 +71,38 @@ public sealed class UIGrayFilterTests : EffectScene
     }
 
     [Fact]
+    public void A_grey_copy_is_given_back_when_its_graphic_is_destroyed_or_the_filter_flips_every_frame()
+    {
+        var custom = Greyable();
+        var panel = Panel("Panel");
+        var kept = ImageIn("Kept", panel.transform, material: custom);
+        var doomed = ImageIn("Doomed", panel.transform, material: custom);
+        var filter = panel.AddComponent<UIGrayFilter>();
+        for (var i = 0; i < 20; i++)
+        {
+            filter.enabled = i % 2 == 1;
+            Frames(1);
+            QuadBatch.Collect();
+        }
+        filter.enabled = true;
+        Frames(1);
+        QuadBatch.Collect();
+        Assert.Equal(2, Assert.Single(GrayMaterials.list).count);
+
+        EngineObject.Destroy(doomed.sceneObject);
+        Frames(1);
+        QuadBatch.Collect();
+        var copy = Assert.Single(GrayMaterials.list);
+        Assert.Equal(1, copy.count);
+
+        EngineObject.Destroy(panel);
+        Frames(1);
+        Assert.True(copy.customMat!.isDestroyed);
+        Assert.Empty(GrayMaterials.list);
+        Assert.False(custom.isDestroyed);
+    }
+
+    [Fact]
     public void A_custom_material_without_the_grey_switch_is_left_untouched()
     {
         var plain = new Material(Shader.DefaultName) { name = "Plain" };

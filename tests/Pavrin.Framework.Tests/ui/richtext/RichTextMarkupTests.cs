@@ -55,6 +55,9 @@ public sealed class RichTextMarkupTests : RichTextScene
     [InlineData("<quad type=\"a\" value=\"b\"/>", "\"size\"")]
     [InlineData("<quad type=\"a\" size=\"3\"/>", "\"value\"")]
     [InlineData("<quad type=\"a\" value=\"b\" size=\"big\"/>", "\"big\"")]
+    // A square of no size is not drawn by the layout: its tag would stand there as blank text.
+    [InlineData("<quad type=\"a\" value=\"b\" size=\"0\"/>", "\"0\" of <quad> is not a positive number")]
+    [InlineData("<quad type=\"a\" value=\"b\" size=\"-10\"/>", "\"-10\"")]
     [InlineData("<a value=\"x\">y</a>", "\"type\"")]
     // No DTD and no entity of one: neither a declaration nor an unknown entity is read.
     [InlineData("<!DOCTYPE r [<!ENTITY e \"boom\">]>&e;", "System.Xml.XmlException")]
