@@ -198,7 +198,10 @@ internal sealed class UpdateServer : System.IDisposable
     public void Dispose()
     {
         Stop();
-        _listener.Close();
+        // Close after Stop has thrown "Address already in use" on a busy machine, once the port Stop gave up
+        // was taken by another process; the listener is gone either way, and that says nothing about the test.
+        try { _listener.Close(); }
+        catch (HttpListenerException) { }
         _stop.Dispose();
     }
 
