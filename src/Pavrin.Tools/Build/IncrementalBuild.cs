@@ -208,37 +208,9 @@ public sealed class IncrementalBuild
     static bool Same(Dictionary<string, byte[]> known, string key, byte[] hash) =>
         known.TryGetValue(key, out var old) && old.AsSpan().SequenceEqual(hash);
 
-    static void WriteFile(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-    }
+    static void WriteFile(string path, byte[] bytes) => AtomicFile.Write(path, bytes, overwrite: true);
 
-    static void CopyFile(string source, string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            File.Copy(source, temp);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-    }
+    static void CopyFile(string source, string path) => AtomicFile.Copy(source, path, overwrite: true);
 
     /// <summary>Content hashes of source files, read again only when a file's size or time of change moved.</summary>
     sealed class FileHashes

@@ -53,40 +53,10 @@ internal sealed class PackageWriter : IDisposable
     public string PathOf(string relative) => _staging + "/" + relative;
 
     /// <summary>Writes one file of the build ("package/config.txt").</summary>
-    public void WriteFile(string relative, byte[] bytes)
-    {
-        var path = PathOf(relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-    }
+    public void WriteFile(string relative, byte[] bytes) => AtomicFile.Write(PathOf(relative), bytes, overwrite: false);
 
     /// <summary>Copies a source file into the build, unchanged.</summary>
-    public void CopyFile(string source, string relative)
-    {
-        var path = PathOf(relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            File.Copy(source, temp);
-            File.Move(temp, path);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-    }
+    public void CopyFile(string source, string relative) => AtomicFile.Copy(source, PathOf(relative), overwrite: false);
 
     /// <summary>Writes a bundle of the build (the writer renames its own temporary file into place).</summary>
     public void WriteBundle(string relative, BundleWriter bundle) => bundle.Write(PathOf(relative));

@@ -130,18 +130,5 @@ internal static class UpdatePublisher
         return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
     }
 
-    static void WriteFile(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-    }
+    static void WriteFile(string path, byte[] bytes) => Build.AtomicFile.Write(path, bytes, overwrite: true);
 }
