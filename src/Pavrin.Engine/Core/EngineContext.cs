@@ -120,8 +120,8 @@ public sealed class EngineContext : IDisposable
     internal readonly Audio.State audio = new();
     internal readonly AudioListener.Shared listener = new();
     internal readonly MessageDelivery.State messages = new();
-    internal readonly LocalWork.State localWork = new();
-    internal readonly NetworkWork.State networkWork = new();
+    internal readonly InFlight localWork = new();
+    internal readonly InFlight networkWork = new();
     internal readonly Window.State window = new();
     internal readonly HeadlessPlatform headless = new();
     internal IPlatform platform;

@@ -8,22 +8,14 @@ namespace Engine;
 /// </summary>
 internal static class LocalWork
 {
-    /// <summary>The local reads in flight of one engine context.</summary>
-    internal sealed class State
-    {
-        public int pending;
-    }
+    static InFlight S => EngineContext.current.localWork;
 
-    static State S => EngineContext.current.localWork;
+    public static int pending => S.pending;
 
-    public static int pending => Volatile.Read(ref S.pending);
+    public static void Begin() => S.Begin();
 
-    public static void Begin() => Interlocked.Increment(ref S.pending);
+    public static void End() => S.End();
 
-    public static void End() => Interlocked.Decrement(ref S.pending);
-
-    /// <summary>Waits until no local read is in flight or the budget has passed; true when idle.</summary>
-    public static bool WaitIdle(TimeSpan budget) => WaitIdle(S, budget);
-
-    static bool WaitIdle(State s, TimeSpan budget) => SpinWait.SpinUntil(() => Volatile.Read(ref s.pending) <= 0, budget);
+    /// <summary>Waits until none is in flight or the budget has passed; true when idle.</summary>
+    public static bool WaitIdle(TimeSpan budget) => S.WaitIdle(budget);
 }
