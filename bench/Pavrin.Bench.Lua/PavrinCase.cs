@@ -21,7 +21,8 @@ public static unsafe class PavrinCase
         "function callLeaf(n) local x = 0 for i = 1, n do x = x + o:Add(1, 2) end return x end " +
         "function callGeneral(n) local x = 0 for i = 1, n do x = x + o:Plus(1, 2) end return x end " +
         "local w = getmetatable(o).__methods.Plus " +
-        "local _, raw = debug.getupvalue(w, 1) " +
+        // Behind a native stub the method table holds the C function itself; otherwise a Lua wrapper around it.
+        "local _, up = debug.getupvalue(w, 1) local raw = type(up) == 'function' and up or w " +
         "function callWrapped(n) local x = 0 for i = 1, n do x = x + w(o, 1, 2) end return x end " +
         "function callRaw(n) local x = 0 for i = 1, n do x = x + raw(o, 1, 2) end return x end " +
         "function callStaticLeaf(n) local x = 0 for i = 1, n do x = x + Target.Sum(1, 2) end return x end " +
@@ -54,8 +55,8 @@ public static unsafe class PavrinCase
         results.Add(("lua->cs obj:Add(1,2)", Best(Loop(lua, "callLeaf", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs Class.Sum(1,2), a static leaf", Best(Loop(lua, "callStaticLeaf", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs obj:Plus(1,2), not a leaf", Best(Loop(lua, "callGeneral", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
-        results.Add(("lua->cs Plus: wrapper, no __index", Best(Loop(lua, "callWrapped", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
-        results.Add(("lua->cs Plus: C function, no wrappers", Best(Loop(lua, "callRaw", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Plus: the method table's function, no __index", Best(Loop(lua, "callWrapped", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
+        results.Add(("lua->cs Plus: its C function", Best(Loop(lua, "callRaw", LuaCalls, 3.0 * LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs Class.One(), a static function", Best(Loop(lua, "callFunction", LuaCalls, LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs floor: empty C# function", Best(Loop(lua, "callTrivial", LuaCalls, frames * LuaCalls), LuaCalls) - empty));
         results.Add(("lua->cs list[i]", Best(Loop(lua, "indexList", ListCalls, ListSum(ListCalls)), ListCalls) - empty));

@@ -15,8 +15,10 @@ internal static class EntryTemplate
     public const string Body = "[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining | global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]";
 
     /// <summary>The entry <paramref name="entry"/> calling <paramref name="body"/>; an exception becomes the error
-    /// return of <paramref name="function"/> (a C# string literal).</summary>
-    public static void Write(StringBuilder sb, string entry, string body, string function)
+    /// return of <paramref name="function"/> (a C# string literal). <paramref name="raising"/>: the entry of a
+    /// method, static function or constructor, which may sit behind a native stub that raises its errors
+    /// (LuaCall.Raise); getters, setters and host functions always return the error to a Lua wrapper.</summary>
+    public static void Write(StringBuilder sb, string entry, string body, string function, bool raising = false)
     {
         sb.AppendLine();
         sb.AppendLine("    " + Attr);
@@ -30,7 +32,7 @@ internal static class EntryTemplate
         sb.AppendLine("        }");
         sb.AppendLine("        catch (global::System.Exception e)");
         sb.AppendLine("        {");
-        sb.AppendLine($"            return global::Pavrin.Lua.LuaCall.Fail(L, e, {function});");
+        sb.AppendLine($"            return global::Pavrin.Lua.LuaCall.{(raising ? "Raise" : "Fail")}(L, e, {function});");
         sb.AppendLine("        }");
         sb.AppendLine("    }");
     }

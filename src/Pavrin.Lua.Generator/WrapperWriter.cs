@@ -95,9 +95,9 @@ internal sealed class WrapperWriter
     }
 
     /// <summary>Opens a C function: the entry of <see cref="EntryTemplate"/> and the head of its body.</summary>
-    void Open(string name, string function)
+    void Open(string name, string function, bool raising = false)
     {
-        EntryTemplate.Write(_sb, name, name + "_Body", Str(function));
+        EntryTemplate.Write(_sb, name, name + "_Body", Str(function), raising);
         _sb.AppendLine();
         _sb.AppendLine("    " + EntryTemplate.Body);
         _sb.AppendLine($"    static int {name}_Body(global::System.IntPtr L)");
@@ -115,7 +115,7 @@ internal sealed class WrapperWriter
     {
         var fname = NextName(isStatic ? "SM" : "M", name);
         var function = _m.Path + "." + name;
-        Open(fname, function);
+        Open(fname, function, raising: true);
         if (!isStatic) Line($"var self = {SelfExpr("F")};");
         WriteDispatch(overloads, isStatic ? 1 : 2, m => (isStatic ? _type : "self") + "." + name);
         Close();
@@ -187,7 +187,7 @@ internal sealed class WrapperWriter
     void WriteConstructors()
     {
         const string fname = "New";
-        Open(fname, _m.Path + ".New");
+        Open(fname, _m.Path + ".New", raising: true);
         WriteDispatch(_m.Constructors, 1, _ => "new " + _type);
         Close();
         var sigs = string.Join(", ", _m.Constructors.Select(o => Str(Signature(o))));
@@ -354,14 +354,14 @@ internal sealed class WrapperWriter
         var delegateType = e.Type.ToDisplayString(TypeCategory.Code);
         var first = isStatic ? "1" : "2";
         var add = NextName("EA", e.Name);
-        Open(add, _m.Path + ".add_" + e.Name);
+        Open(add, _m.Path + ".add_" + e.Name, raising: true);
         if (!isStatic) Line($"var self = {SelfExpr("F")};");
         Line($"var d = global::Pavrin.Lua.LuaCall.EventAdd<{delegateType}>(L, {target}, {Str(_m.Path + "." + e.Name)}, {first}, F);");
         Line($"if (d != null) {owner}.{e.Name} += d;");
         Line("return 0;");
         Close();
         var remove = NextName("ER", e.Name);
-        Open(remove, _m.Path + ".remove_" + e.Name);
+        Open(remove, _m.Path + ".remove_" + e.Name, raising: true);
         if (!isStatic) Line($"var self = {SelfExpr("F")};");
         Line($"var d = global::Pavrin.Lua.LuaCall.EventRemove<{delegateType}>(L, {target}, {Str(_m.Path + "." + e.Name)}, {first}, F);");
         Line($"if (d != null) {owner}.{e.Name} -= d;");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Pavrin.Lua.Native;
 using static Pavrin.Lua.Native.LuaApi;
 
 namespace Pavrin.Lua;
@@ -12,6 +13,13 @@ public static unsafe partial class LuaCall
     /// <summary>A number; as in Lua's own libraries, a string that reads as a number is accepted.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double Number(IntPtr L, int idx, string function, string where)
+    {
+        if (LuaStack.Direct && LuaStack.TryNumber(L, idx, out var plain)) return plain;
+        return NumberOrText(L, idx, function, where);
+    }
+
+    // Apart, so that Number inlines: a string that reads as a number, or the error.
+    static double NumberOrText(IntPtr L, int idx, string function, string where)
     {
         int isNumber;
         var d = lua_tonumberx(L, idx, &isNumber);

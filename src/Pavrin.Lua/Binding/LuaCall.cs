@@ -5,6 +5,7 @@ using System.ComponentModel;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Pavrin.Lua.Native;
 using static Pavrin.Lua.Native.LuaApi;
 
 namespace Pavrin.Lua;
@@ -36,8 +37,24 @@ public static unsafe partial class LuaCall
         return 2;
     }
 
+    /// <summary>The error of a method, static function or constructor entry. In a state whose entries sit
+    /// behind native stubs (see <see cref="LuaState.RaisesInStubs"/>) the entry returns -1 with the message,
+    /// prefixed with the caller's position as <c>error(message, 2)</c> of a wrapper would, on top; the stub
+    /// raises it. Otherwise it is the marker return for the Lua wrapper.</summary>
+    public static int Raise(IntPtr L, Exception e, string function) => RaiseText(L, ErrorText(e, function));
+
+    public static int RaiseText(IntPtr L, string text)
+    {
+        if (!LuaState.Of(L).RaisesInStubs) return FailText(L, text);
+        lua_settop(L, 0);
+        luaL_where(L, 1);
+        PushString(L, text);
+        lua_concat(L, 2);
+        return -1;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Top(IntPtr L) => lua_gettop(L);
+    public static int Top(IntPtr L) => LuaStack.Count(L);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static LuaState State(IntPtr L) => LuaState.Of(L);
@@ -46,9 +63,10 @@ public static unsafe partial class LuaCall
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(IntPtr L, string function) where T : class
     {
-        if (lua_type(L, 1) == LUA_TUSERDATA)
+        var block = LuaStack.Direct ? (ObjectBlock*)LuaStack.Userdata(L, 1)
+            : lua_type(L, 1) == LUA_TUSERDATA ? (ObjectBlock*)lua_touserdata(L, 1) : null;
+        if (block != null)
         {
-            var block = (ObjectBlock*)lua_touserdata(L, 1);
             if (block->marker == ObjectBlock.Marker && LuaState.Of(L).Objects.Get(block->id) is T self) return self;
         }
         throw BadSelf(L, function, typeof(T));
@@ -82,17 +100,22 @@ public static unsafe partial class LuaCall
         return sb.Append(')').ToString();
     }
 
-    /// <summary>The error return of a call whose argument count or types fit no overload.</summary>
+    /// <summary>The error of a call whose argument count or types fit no overload (methods, static functions
+    /// and constructors: see <see cref="Raise"/>).</summary>
     public static int NoOverload(IntPtr L, string function, string overloads)
     {
         var s = LuaState.Of(L);
-        return FailText(L, function + ": no overload takes " + Seen(s, L) + "; overloads: " + overloads);
+        return RaiseText(L, function + ": no overload takes " + Seen(s, L) + "; overloads: " + overloads);
     }
 
     // Results ---------------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void PushNumber(IntPtr L, double value) => lua_pushnumber(L, value);
+    public static void PushNumber(IntPtr L, double value)
+    {
+        if (LuaStack.Direct) LuaStack.PushNumber(L, value);
+        else lua_pushnumber(L, value);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushBool(IntPtr L, bool value) => lua_pushboolean(L, value ? 1 : 0);

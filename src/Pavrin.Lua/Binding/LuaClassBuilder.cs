@@ -24,6 +24,17 @@ public sealed class LuaClassBuilder
     internal readonly List<(string name, bool isStatic, IntPtr entry, string shape)> Leaves = new();
     internal readonly List<(Type receiver, string name, IntPtr fn, LuaMemberDescription description)> Extensions = new();
 
+    /// <summary>The native stubs of the methods, static functions, constructors and extension methods (entry →
+    /// stub), made when the registration is complete; empty where stubs cannot be made.</summary>
+    internal IReadOnlyDictionary<IntPtr, IntPtr> Stubs { get; private set; } = new Dictionary<IntPtr, IntPtr>();
+
+    /// <summary>Ends the registration: makes the stubs of the entries that raise their own errors.</summary>
+    internal void Seal() =>
+        Stubs = Native.RaisingStubs.For(Functions
+            .Where(f => f.section is LuaSection.Method or LuaSection.StaticMethod or LuaSection.Constructor)
+            .Select(f => f.fn)
+            .Concat(Extensions.Select(e => e.fn)));
+
     /// <summary>A method (all overloads behind one function). Each overload reads "type name, type name -> result".</summary>
     public void Method(string name, IntPtr fn, bool isStatic, params string[] overloads)
     {

@@ -10,6 +10,11 @@ local concat, traceback = table.concat, debug.traceback
 
 local B = { log = host.log, frame = host.frame }
 
+-- With host.raising, the C functions of methods, static functions and constructors sit behind native stubs
+-- and raise their own errors (at the caller's position, as error(e, 2) in a wrapper would): scripts call
+-- them as they are. Getters, setters and the host table's functions always return ERR and a message.
+local raising = host.raising
+
 -- The message handler of protected calls: the error and the stack from the function that raised it. Not a
 -- tail call: level 1 is this handler, so level 2 is the erring function (a tail call would drop its frame).
 function B.traceback(e)
@@ -28,6 +33,11 @@ local function wrap(f)
   end
 end
 B.wrap = wrap
+-- A function of a method, static function or constructor as scripts get it.
+local function method(f)
+  if raising then return f end
+  return wrap(f)
+end
 
 -- print goes to the host's log at information level.
 local log = host.log
@@ -97,13 +107,13 @@ if type(ffi) == "table" then
       "    if " .. concat(tests, " and ") .. " then",
       "      local r = entry(" .. concat(args, ", ") .. ")",
       "      local s = status[0]",
-      "      if s == 0 then return r end",
+      -- A void method gives no value, as its C function does when it raises its own errors.
+      (raising and result == "v") and "      if s == 0 then return end" or "      if s == 0 then return r end",
       "      if s == 1 then error(leaferror(), 2) end",
       "      status[0] = 0",
       "    end",
-      "    local r, e = f(...)",
-      "    if r == ERR then error(e, 2) end",
-      "    return r",
+      -- A tail call: a raising function then reports the position of the leaf's caller.
+      raising and "    return f(...)" or "    local r, e = f(...) if r == ERR then error(e, 2) end return r",
       "  end",
       "end",
     }, "\n")
@@ -202,7 +212,7 @@ function B.class(decl)
         end
       end
     end
-    for k, f in rawpairs(decl.methods) do methods[k] = wrap(f) end
+    for k, f in rawpairs(decl.methods) do methods[k] = method(f) end
     if leaf and decl.leaves then
       for k, d in rawpairs(decl.leaves) do
         d[3] = decl.methods[k]
@@ -217,7 +227,7 @@ function B.class(decl)
   local parent, last = namespace(cname)
   local cls = rawget(parent, last)
   if type(cls) ~= "table" then cls = {}; rawset(parent, last, cls) end
-  for k, f in rawpairs(decl.smethods) do rawset(cls, k, wrap(f)) end
+  for k, f in rawpairs(decl.smethods) do rawset(cls, k, method(f)) end
   if leaf and decl.sleaves then
     for k, d in rawpairs(decl.sleaves) do
       d[3] = decl.smethods[k]
@@ -226,13 +236,9 @@ function B.class(decl)
   end
   if decl.enum then for k, v in rawpairs(decl.enum) do rawset(cls, k, v) end end
   local new
-  if decl.ctor then
-    local ctor = decl.ctor
-    new = function(...)
-      local r, e = ctor(...)
-      if r == ERR then error(e, 2) end
-      return r
-    end
+  local ctor = decl.ctor
+  if ctor then
+    new = method(ctor)
     rawset(cls, "New", new)
   end
   local sgetters, ssetters, baseclass = decl.sgetters, decl.ssetters, decl.baseclass
@@ -264,10 +270,15 @@ function B.class(decl)
     error(cname .. " has no writable static member named '" .. tostring(k) .. "'", 2)
   end
   if new then
-    cmt.__call = function(_, ...)
-      local r, e = decl.ctor(...)
-      if r == ERR then error(e, 2) end
-      return r
+    if raising then
+      -- A tail call, so that an error names the line of Class(...).
+      cmt.__call = function(_, ...) return ctor(...) end
+    else
+      cmt.__call = function(_, ...)
+        local r, e = ctor(...)
+        if r == ERR then error(e, 2) end
+        return r
+      end
     end
   end
   cmt.__tostring = function() return "class " .. cname end

@@ -1,3 +1,4 @@
+using Pavrin.Lua.Native;
 using static Pavrin.Lua.Native.LuaApi;
 
 namespace Pavrin.Lua;
@@ -11,9 +12,11 @@ public sealed unsafe partial class LuaState
 
     /// <summary>Creates a state with every registered class bound and the base scripts started: what a host
     /// that needs nothing in between uses.</summary>
-    public static LuaState Open(ILuaFileLoader? loader = null)
+    public static LuaState Open(ILuaFileLoader? loader = null) => Open(loader, RaisingStubs.Available);
+
+    internal static LuaState Open(ILuaFileLoader? loader, bool stubs)
     {
-        var s = new LuaState(loader);
+        var s = new LuaState(loader, stubs);
         try
         {
             s.BindAll();
@@ -57,23 +60,27 @@ public sealed unsafe partial class LuaState
             lua_pushboolean(L, 1);
             RawSetField(L, decl, "static");
         }
+        // Methods, static functions and constructors behind native stubs raise their own errors: binding.lua
+        // hands them to scripts as they are instead of wrapping them.
+        var stubs = RaisesInStubs ? built.Stubs : null;
         string[] sections = ["methods", "getters", "setters", "smethods", "sgetters", "ssetters"];
         foreach (var _ in sections) lua_createtable(L, 0, 8);
         // Extension methods first, so that a method the class declares itself keeps its name.
         foreach (var (name, fn, _) in LuaRegistry.ExtensionsOf(info.Type))
         {
-            PushFunction(L, fn);
+            PushFunction(L, stubs != null ? RaisingStubs.Of(fn) : fn);
             RawSetField(L, decl + 1 + (int)LuaSection.Method, name);
         }
         foreach (var (section, name, fn) in built.Functions)
         {
+            var entry = stubs != null && stubs.TryGetValue(fn, out var stub) ? stub : fn;
             if (section == LuaSection.Constructor)
             {
-                PushFunction(L, fn);
+                PushFunction(L, entry);
                 RawSetField(L, decl, "ctor");
                 continue;
             }
-            PushFunction(L, fn);
+            PushFunction(L, entry);
             RawSetField(L, decl + 1 + (int)section, name);
         }
         for (var i = sections.Length - 1; i >= 0; i--) RawSetField(L, decl, sections[i]);

@@ -32,6 +32,8 @@ public sealed unsafe partial class LuaState
         RawSetField(L, host, "leafstate");
         lua_pushlightuserdata(L, LeafStatusAddress);
         RawSetField(L, host, "leafstatus");
+        lua_pushboolean(L, RaisesInStubs ? 1 : 0);
+        RawSetField(L, host, "raising");
         if (PCall(2, 1) != LUA_OK) throw new InvalidOperationException("the binding script failed: " + PopErrorText());
         var binder = lua_gettop(L);
         _binderRef = RefField(binder, "class", out _classFnRef);

@@ -35,8 +35,17 @@ public sealed unsafe partial class LuaState : IDisposable
     /// layer's plumbing, installs <paramref name="loader"/> for <c>require</c> and <see cref="DoFile"/>, and
     /// checks that the JIT compiler compiles a trace (an error is logged when it does not).</summary>
     /// <exception cref="DllNotFoundException">LuaJIT is not installed.</exception>
-    public LuaState(ILuaFileLoader? loader = null)
+    public LuaState(ILuaFileLoader? loader = null) : this(loader, RaisingStubs.Available)
     {
+    }
+
+    /// <summary>A state whose bound methods, static functions and constructors raise their errors through
+    /// native stubs (<paramref name="stubs"/>, where the process can make them) or return them to Lua wrappers.</summary>
+    internal LuaState(ILuaFileLoader? loader, bool stubs)
+    {
+        RaisesInStubs = stubs && RaisingStubs.Available;
+        // Checked before the first bound call is compiled, so that compiled calls take its result as a constant.
+        RuntimeHelpers.RunClassConstructor(typeof(LuaStack).TypeHandle);
         L = luaL_newstate();
         if (L == IntPtr.Zero) throw new OutOfMemoryException("LuaJIT could not create a state");
         _threadId = Environment.CurrentManagedThreadId;
@@ -46,6 +55,10 @@ public sealed unsafe partial class LuaState : IDisposable
         InstallPlumbing();
         CheckJit();
     }
+
+    /// <summary>True when the methods, static functions and constructors of bound classes are called through
+    /// native stubs and raise their own errors (see <see cref="RaisingStubs"/>); false when Lua wrappers raise them.</summary>
+    internal bool RaisesInStubs { get; }
 
     /// <summary>The main lua_State pointer (for the raw C interface).</summary>
     public IntPtr L { get; private set; }
