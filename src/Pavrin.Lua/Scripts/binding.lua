@@ -162,10 +162,12 @@ B.namespace = namespace
 
 local gc, eq, str = host.gc, host.eq, host.tostring
 
-local function instance_mt(cname, methods, getters, setters)
-  local mt = { __name = cname, __methods = methods, __getters = getters, __setters = setters,
-               __gc = gc, __eq = eq, __tostring = str }
-  mt.__index = function(o, k)
+-- The __index and __newindex functions of one class. Every class gets them as closures of prototypes of its
+-- own, loaded from the bytecode of this maker (which has no upvalues, so it dumps whole): LuaJIT compiles a
+-- lookup through a closure whose prototype has one instance with its upvalues as constants, while closures
+-- that share a prototype are checked by prototype and read their upvalues on every call.
+local accessors = string.dump(function(cname, methods, getters, setters, ERR, error, tostring)
+  local function index(o, k)
     local m = methods[k]
     if m ~= nil then return m end
     local g = getters[k]
@@ -176,7 +178,7 @@ local function instance_mt(cname, methods, getters, setters)
     end
     error(cname .. " has no member named '" .. tostring(k) .. "'", 2)
   end
-  mt.__newindex = function(o, k, v)
+  local function newindex(o, k, v)
     local s = setters[k]
     if s ~= nil then
       local r, e = s(o, v)
@@ -186,6 +188,14 @@ local function instance_mt(cname, methods, getters, setters)
     if getters[k] ~= nil then error(cname .. "." .. tostring(k) .. " is read-only", 2) end
     error(cname .. " has no writable member named '" .. tostring(k) .. "'", 2)
   end
+  return index, newindex
+end)
+
+local function instance_mt(cname, methods, getters, setters)
+  local mt = { __name = cname, __methods = methods, __getters = getters, __setters = setters,
+               __gc = gc, __eq = eq, __tostring = str }
+  local make = assert(loadstring(accessors, "=Pavrin/binding.lua"))
+  mt.__index, mt.__newindex = make(cname, methods, getters, setters, ERR, error, tostring)
   return mt
 end
 
