@@ -24,16 +24,19 @@ public sealed class LuaClassBuilder
     internal readonly List<(string name, bool isStatic, IntPtr entry, string shape)> Leaves = new();
     internal readonly List<(Type receiver, string name, IntPtr fn, LuaMemberDescription description)> Extensions = new();
 
-    /// <summary>The native stubs of the methods, static functions, constructors and extension methods (entry →
-    /// stub), made when the registration is complete; empty where stubs cannot be made.</summary>
-    internal IReadOnlyDictionary<IntPtr, IntPtr> Stubs { get; private set; } = new Dictionary<IntPtr, IntPtr>();
+    /// <summary>The entries that raise their own errors behind native stubs: methods, static functions,
+    /// constructors, event accessors and extension methods.</summary>
+    internal IEnumerable<IntPtr> RaisingEntries => Functions
+        .Where(f => f.section is LuaSection.Method or LuaSection.StaticMethod or LuaSection.Constructor)
+        .Select(f => f.fn)
+        .Concat(Extensions.Select(e => e.fn));
 
-    /// <summary>Ends the registration: makes the stubs of the entries that raise their own errors.</summary>
-    internal void Seal() =>
-        Stubs = Native.RaisingStubs.For(Functions
-            .Where(f => f.section is LuaSection.Method or LuaSection.StaticMethod or LuaSection.Constructor)
-            .Select(f => f.fn)
-            .Concat(Extensions.Select(e => e.fn)));
+    Dictionary<IntPtr, IntPtr>? _stubs;
+
+    /// <summary>The native stubs of <see cref="RaisingEntries"/> (entry → stub), made on first use (those made
+    /// before, for instance by <see cref="LuaState.BindAll"/> for every class at once, are reused); empty
+    /// where stubs cannot be made.</summary>
+    internal IReadOnlyDictionary<IntPtr, IntPtr> Stubs => _stubs ??= Native.RaisingStubs.For(RaisingEntries);
 
     /// <summary>A method (all overloads behind one function). Each overload reads "type name, type name -> result".</summary>
     public void Method(string name, IntPtr fn, bool isStatic, params string[] overloads)

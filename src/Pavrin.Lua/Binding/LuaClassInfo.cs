@@ -44,7 +44,6 @@ public sealed class LuaClassInfo
             if (_built != null) return _built;
             var b = new LuaClassBuilder();
             _register(b);
-            b.Seal();
             return _built = b;
         }
     }

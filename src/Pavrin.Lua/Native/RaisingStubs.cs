@@ -12,7 +12,7 @@ namespace Pavrin.Lua.Native;
 /// LuaJIT's own frames.
 /// x86-64 System V only; elsewhere, or where executable memory is refused, <see cref="Available"/> is false
 /// and the binding keeps its Lua wrappers. Stubs are never freed: there is one per bound entry (a few
-/// thousand at most), made once per process in batches of one class each.
+/// thousand at most), made once per process, all bound classes in one batch when a state binds them all.
 /// </summary>
 internal static unsafe partial class RaisingStubs
 {
@@ -67,13 +67,27 @@ internal static unsafe partial class RaisingStubs
     {
         var result = new Dictionary<IntPtr, IntPtr>();
         if (!Available) return result;
+        var list = entries.ToList();
         lock (Gate)
         {
-            var missing = entries.Distinct().Where(e => !Made.ContainsKey(e)).ToList();
-            if (missing.Count > 0) Make(missing);
-            foreach (var e in entries) result[e] = Made[e];
+            MakeMissing(list);
+            foreach (var e in list) result[e] = Made[e];
         }
         return result;
+    }
+
+    /// <summary>Makes the stubs of <paramref name="entries"/> not made before, in one batch.</summary>
+    public static void Prepare(IEnumerable<IntPtr> entries)
+    {
+        if (!Available) return;
+        var list = entries.ToList();
+        lock (Gate) MakeMissing(list);
+    }
+
+    static void MakeMissing(List<IntPtr> entries)
+    {
+        var missing = entries.Distinct().Where(e => !Made.ContainsKey(e)).ToList();
+        if (missing.Count > 0) Make(missing);
     }
 
     /// <summary>The stub made before for <paramref name="entry"/>.</summary>

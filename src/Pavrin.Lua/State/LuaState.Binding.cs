@@ -34,6 +34,8 @@ public sealed unsafe partial class LuaState
     /// class twice does nothing. Main thread.</summary>
     public void BindAll()
     {
+        // The stubs of every class in one batch: one mapping for all instead of a page per class.
+        if (RaisesInStubs) RaisingStubs.Prepare(LuaRegistry.All.SelectMany(i => i.Built.RaisingEntries));
         foreach (var info in LuaRegistry.All) Bind(info);
     }
 
