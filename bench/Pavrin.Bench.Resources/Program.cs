@@ -6,6 +6,8 @@
 //    files into one reused buffer; the synchronous load (one thread) is compared with it, and the background
 //    load (loaders side by side) with the same read done side by side. The engine's own bundle reads and a
 //    read into a new array per file (what keeping every asset's bytes costs) are printed for information.
+//    Every side checks what it counts: the reads each file's checksum, the loads each asset's against what
+//    was written.
 //    Prints MB/s (best of 15 rounds) and the ratios; the target is 0.8 or more.
 // 2. Cached lookups: Load of a URL whose handle is done, with 100 and with 10,000 live handles, in ns per
 //    call; the target is under 1 µs and a cost that does not grow with the number of live handles (asked
@@ -33,7 +35,7 @@ try
 
     var catalog = new ResPathData();
     var names = new List<string>();
-    var files = BenchBundles.Write(FileConfig.AppResPath, (name, bundle) =>
+    var set = BenchBundles.Write(FileConfig.AppResPath, (name, bundle) =>
     {
         catalog.AddBundleName(name, bundle);
         names.Add(name);
@@ -42,33 +44,34 @@ try
     ResManager.instance.resPathData = catalog;
     ResManager.instance.resDependData = new ResDependData();
     var assets = names.ToArray();
+    var files = set.files;
     var fileBytes = files.Sum(f => new FileInfo(f).Length);
     // Into the page cache, and every path once before timing (the first run of each pays for JIT and for
     // the heap's first growth).
-    BenchBundles.ReadKept(files);
-    LoadAll(assets, ResLoadType.Synchronize, loop);
-    LoadAll(assets, ResLoadType.Asynchronize, loop);
+    BenchBundles.ReadKept(set);
+    LoadAll(set, assets, ResLoadType.Synchronize, loop);
+    LoadAll(set, assets, ResLoadType.Asynchronize, loop);
 
     double engine = double.MaxValue, kept = double.MaxValue, reused = double.MaxValue, sync = double.MaxValue, async = double.MaxValue;
     var buffer = GC.AllocateUninitializedArray<byte>((int)files.Max(f => new FileInfo(f).Length));
-    BenchBundles.ReadReused(files, buffer);
+    BenchBundles.ReadReused(set, buffer);
     double parallelRead = double.MaxValue;
     long loaded = 0;
     for (var round = 0; round < Rounds; round++)
     {
-        parallelRead = Math.Min(parallelRead, BenchBundles.Measure(() => BenchBundles.ReadReusedParallel(files, 1 << 20)));
-        kept = Math.Min(kept, BenchBundles.Measure(() => BenchBundles.ReadKept(files)));
-        sync = Math.Min(sync, BenchBundles.Measure(() => loaded = LoadAll(assets, ResLoadType.Synchronize, loop)));
-        async = Math.Min(async, BenchBundles.Measure(() => loaded = LoadAll(assets, ResLoadType.Asynchronize, loop)));
-        engine = Math.Min(engine, BenchBundles.Measure(() => EngineAlone(files)));
+        parallelRead = Math.Min(parallelRead, BenchBundles.Measure(() => BenchBundles.ReadReusedParallel(set, 1 << 20)));
+        kept = Math.Min(kept, BenchBundles.Measure(() => BenchBundles.ReadKept(set)));
+        sync = Math.Min(sync, BenchBundles.Measure(() => loaded = LoadAll(set, assets, ResLoadType.Synchronize, loop)));
+        async = Math.Min(async, BenchBundles.Measure(() => loaded = LoadAll(set, assets, ResLoadType.Asynchronize, loop)));
+        engine = Math.Min(engine, BenchBundles.Measure(() => EngineAlone(set)));
         // Last: a step that allocates nothing leaves the heap's freed memory to be given back, and the step
         // after it would pay for taking it in again.
-        reused = Math.Min(reused, BenchBundles.Measure(() => BenchBundles.ReadReused(files, buffer)));
+        reused = Math.Min(reused, BenchBundles.Measure(() => BenchBundles.ReadReused(set, buffer)));
     }
 
     double MBs(double seconds) => fileBytes / 1e6 / seconds;
     Console.WriteLine($"bundles: {files.Length}, assets: {assets.Length}, file bytes: {fileBytes / 1e6:F1} MB, asset bytes loaded: {loaded / 1e6:F1} MB");
-    Console.WriteLine($"best of {Rounds} rounds, warm page cache");
+    Console.WriteLine($"best of {Rounds} rounds, warm page cache, every side checking what it counts");
     Console.WriteLine($"floor: FileStream read into one reused buffer:       {MBs(reused),8:F0} MB/s ({reused * 1000:F1} ms)");
     Console.WriteLine($"floor: the same read, files side by side:            {MBs(parallelRead),8:F0} MB/s ({parallelRead * 1000:F1} ms)");
     Console.WriteLine($"ResManager.Load of every asset, sync (one thread):   {MBs(sync),8:F0} MB/s ({sync * 1000:F1} ms)");
@@ -111,14 +114,19 @@ finally
 }
 
 // The same reads without the framework: every bundle opened, every asset loaded by name, in catalog order.
-static long EngineAlone(string[] files)
+static long EngineAlone(BenchSet set)
 {
     long total = 0;
     var opened = new List<Bundle>();
-    foreach (var f in files)
+    foreach (var f in set.files)
     {
         var bundle = Bundle.OpenFile(f);
-        foreach (var n in bundle.GetAllAssetNames()) total += ((TextAsset)bundle.LoadAsset(n)!).bytes.Length;
+        foreach (var n in bundle.GetAllAssetNames())
+        {
+            var bytes = ((TextAsset)bundle.LoadAsset(n)!).bytes;
+            BenchBundles.Check(set, n, bytes);
+            total += bytes.Length;
+        }
         opened.Add(bundle);
     }
     foreach (var b in opened) b.Unload(true);
@@ -127,7 +135,7 @@ static long EngineAlone(string[] files)
 
 // Every asset by path, as an app asks for them; the bundles come in through the assets. The handles are
 // cleared (bundles unloaded) before and after, so each round reads everything again.
-static long LoadAll(string[] assets, ResLoadType loadType, EngineLoop loop)
+static long LoadAll(BenchSet set, string[] assets, ResLoadType loadType, EngineLoop loop)
 {
     PavResource.ClearAll();
     var manager = ResManager.instance;
@@ -136,7 +144,9 @@ static long LoadAll(string[] assets, ResLoadType loadType, EngineLoop loop)
     void OnLoaded(PavResource r)
     {
         if (!string.IsNullOrEmpty(r.error)) throw new InvalidOperationException(r.error);
-        total += r.GetAsset<TextAsset>()!.bytes.Length;
+        var bytes = r.GetAsset<TextAsset>()!.bytes;
+        BenchBundles.Check(set, r.url, bytes);
+        total += bytes.Length;
         done++;
     }
     foreach (var a in assets) manager.Load(a, ResStorageType.Local, OnLoaded, loadType);

@@ -12,12 +12,13 @@ internal static class BenchBundles
     public const int Count = 8;
 
     /// <summary>Writes the bundles "bench0.ab" … into <paramref name="dir"/>; <paramref name="added"/> is told
-    /// each asset's path and its bundle's name. Returns the files.</summary>
-    public static string[] Write(string dir, Action<string, string>? added = null)
+    /// each asset's path and its bundle's name. Returns the files with the checksums of what was written.</summary>
+    public static BenchSet Write(string dir, Action<string, string>? added = null)
     {
         Directory.CreateDirectory(dir);
         var random = new Random(20240601);
         var files = new string[Count];
+        var assetSums = new Dictionary<string, ulong>(StringComparer.Ordinal);
         var perBundle = TotalBytes / Count;
         for (var b = 0; b < Count; b++)
         {
@@ -31,14 +32,22 @@ internal static class BenchBundles
                 n = (int)Math.Min(n, perBundle - size);
                 var text = i % 3 == 0;
                 var name = "Assets/Res/Bench" + b + "/asset" + i + (text ? ".txt" : ".bytes");
-                writer.Add(name, text ? AssetKind.Text : AssetKind.Bytes, text ? Text(random, n) : Bytes(random, n));
+                var data = text ? Text(random, n) : Bytes(random, n);
+                writer.Add(name, text ? AssetKind.Text : AssetKind.Bytes, data);
+                assetSums.Add(name, Checksum.Of(data));
                 added?.Invoke(name, bundleName);
                 size += n;
             }
             files[b] = Path.Combine(dir, bundleName);
             writer.Write(files[b]);
         }
-        return files;
+        return new BenchSet(files, Array.ConvertAll(files, f => Checksum.Of(File.ReadAllBytes(f))), assetSums);
+    }
+
+    /// <summary>Throws unless <paramref name="data"/> is the asset <paramref name="name"/> as written.</summary>
+    public static void Check(BenchSet set, string name, ReadOnlySpan<byte> data)
+    {
+        if (Checksum.Of(data) != set.assetSums[name]) throw new InvalidOperationException(name + " was not loaded as written");
     }
 
     /// <summary>Seconds one run of <paramref name="run"/> takes, after a full collection (so no run pays for
@@ -52,47 +61,56 @@ internal static class BenchBundles
         return sw.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Every file read through one buffer, again and again: nothing is kept.</summary>
-    public static long ReadReused(string[] files, byte[] buffer)
+    /// <summary>Every file read through one buffer, again and again: nothing is kept. Each file's bytes are
+    /// checked as they pass.</summary>
+    public static long ReadReused(BenchSet set, byte[] buffer)
     {
         long total = 0;
-        foreach (var f in files)
-        {
-            using var s = Open(f);
-            int n;
-            while ((n = s.Read(buffer, 0, buffer.Length)) > 0) total += n;
-        }
+        for (var i = 0; i < set.files.Length; i++) total += ReadChecked(set, i, buffer);
         return total;
     }
 
     /// <summary>The files read side by side (as many at once as there are cores), each reader through one
-    /// buffer of its own, again and again: the floor of a parallel load.</summary>
-    public static long ReadReusedParallel(string[] files, int bufferBytes)
+    /// buffer of its own, again and again: the floor of a parallel load. Checked like <see cref="ReadReused"/>.</summary>
+    public static long ReadReusedParallel(BenchSet set, int bufferBytes)
     {
         long total = 0;
-        Parallel.ForEach(files, () => new byte[bufferBytes], (f, _, buffer) =>
+        Parallel.For(0, set.files.Length, () => new byte[bufferBytes], (i, _, buffer) =>
         {
-            using var s = Open(f);
-            long n = 0;
-            int read;
-            while ((read = s.Read(buffer, 0, buffer.Length)) > 0) n += read;
-            Interlocked.Add(ref total, n);
+            Interlocked.Add(ref total, ReadChecked(set, i, buffer));
             return buffer;
         }, _ => { });
         return total;
     }
 
-    /// <summary>Every file read into a new array of its own, as a loader whose data is kept must.</summary>
-    public static long ReadKept(string[] files)
+    /// <summary>Every file read into a new array of its own, as a loader whose data is kept must; checked.</summary>
+    public static long ReadKept(BenchSet set)
     {
         long total = 0;
-        foreach (var f in files)
+        for (var i = 0; i < set.files.Length; i++)
         {
-            using var s = Open(f);
+            using var s = Open(set.files[i]);
             var all = GC.AllocateUninitializedArray<byte>((int)s.Length);
             s.ReadExactly(all);
+            if (Checksum.Of(all) != set.fileSums[i]) throw new InvalidOperationException(set.files[i] + " was not read as written");
             total += all.Length;
         }
+        return total;
+    }
+
+    // Full buffers but for the last (what a regular file gives anyway), so the checksum takes its pieces.
+    static long ReadChecked(BenchSet set, int i, byte[] buffer)
+    {
+        using var s = Open(set.files[i]);
+        var sum = new Checksum();
+        long total = 0;
+        int n;
+        while ((n = s.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false)) > 0)
+        {
+            sum.Append(buffer.AsSpan(0, n));
+            total += n;
+        }
+        if (sum.Value != set.fileSums[i]) throw new InvalidOperationException(set.files[i] + " was not read as written");
         return total;
     }
 
@@ -114,3 +132,7 @@ internal static class BenchBundles
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 }
+
+/// <summary>The bench bundles: their files, the checksum of each file and of each asset (by path) as written.</summary>
+internal sealed record BenchSet(string[] files, ulong[] fileSums, Dictionary<string, ulong> assetSums);
+

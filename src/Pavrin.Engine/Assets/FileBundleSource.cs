@@ -6,11 +6,13 @@ namespace Engine;
 /// <summary>A bundle file held open for positioned reads (thread-safe; no shared file position).</summary>
 internal sealed class FileBundleSource(string path, SafeFileHandle handle) : BundleSource
 {
-    /// <summary>Reads at least this long are split into pieces read side by side: copying out of the page
-    /// cache and faulting in the fresh array are what a large read costs, and they spread over cores.</summary>
-    internal const int SplitReadBytes = 2 << 20;
+    /// <summary>Reads at least this long are split into pieces read side by side. Copying out of the page
+    /// cache into memory that no cache holds is what a read costs (one core's copy into fresh memory runs at
+    /// about half its copy into a buffer it keeps in cache), and pieces spread it over cores; below this a
+    /// read is too short to pay for waking them.</summary>
+    internal const int SplitReadBytes = 256 << 10;
 
-    const int PieceBytes = 512 << 10;
+    const int PieceBytes = 128 << 10;
 
     public override long Length { get; } = RandomAccess.GetLength(handle);
 
