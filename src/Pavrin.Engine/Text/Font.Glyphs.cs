@@ -73,7 +73,7 @@ public sealed partial class Font
         var coverage = embolden > 0 ? Embolden(source, w, h, embolden) : info.coverage;
         var width = w + embolden;
         var (page, x, y) = _atlas.Add(width, h, coverage);
-        float size = _atlas.pageSize;
+        float size = _atlas.pages[page].width;
         // The raster measures the bitmap's top from the top of the line; the layout works from the baseline.
         return new Glyph(codepoint, advance, info.offsetX, ascent - info.offsetY, width, h, _atlas.pages[page],
             x / size, y / size, (x + width) / size, (y + h) / size);

@@ -20,7 +20,8 @@ public sealed partial class Font : EngineObject
 
     /// <summary>
     /// The most memory a font's glyph atlas takes (64 MiB of RGBA pages on the CPU, and as much on the GPU
-    /// once drawn): 16 pages of 1024 × 1024. Past it, the page of the glyphs least recently used is emptied
+    /// once drawn): 16 pages of at most 1024 × 1024 (the first is 256 × 256, each next one twice the side of
+    /// the one before). Past it, the page of the glyphs least recently used is emptied
     /// and reused; its glyphs are made again when next asked for, and <see cref="atlasVersion"/> changes so
     /// that layouts holding them are made again too.
     /// </summary>
