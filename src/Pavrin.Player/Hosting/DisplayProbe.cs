@@ -2,7 +2,10 @@
 // without one the library cannot start and takes the process down with it. Reads DISPLAY and
 // WAYLAND_DISPLAY and asks a local X server whether it answers; it does not check authorisation or GL.
 // The connection that asked can be kept until the window has its own: an X server whose last client leaves
-// resets itself (a virtual display does), and a window opened during the reset waits about 40 ms for it.
+// resets itself (a virtual display does), and a window opened during the reset waits about 40 ms for it. So
+// a local X display is asked through the X library first, which authorises itself as the window library
+// will and which the server therefore keeps; the bare set-up request (no authorisation, which a server with
+// access control refuses and hangs up on) is the answer when the library is missing or gets no connection.
 using System.Collections;
 using System.Globalization;
 using System.Net;
@@ -36,13 +39,20 @@ public static class DisplayProbe
         return problem;
     }
 
-    internal static string? Problem(IDictionary environment, out IDisposable? connection)
+    /// <summary>As <see cref="Problem(out IDisposable?)"/> for that environment; <paramref name="xlib"/> false
+    /// leaves the X library alone (only the bare set-up request asks).</summary>
+    internal static string? Problem(IDictionary environment, out IDisposable? connection, bool xlib = true)
     {
         connection = null;
         var x = environment["DISPLAY"] as string;
         var wayland = environment["WAYLAND_DISPLAY"] as string;
         if (!string.IsNullOrEmpty(x))
         {
+            if (xlib && IsLocal(x) && XlibConnection.TryOpen(x) is { } opened)
+            {
+                connection = opened;
+                return null;
+            }
             if (XDisplayAnswers(x, out connection) != false) return null;
             // A Wayland compositor may still be there for a window library that speaks it.
             if (!string.IsNullOrEmpty(wayland) && WaylandSocketExists(wayland, environment["XDG_RUNTIME_DIR"] as string)) return null;
@@ -88,6 +98,45 @@ public static class DisplayProbe
         if (host is "::1" or "[::1]")
             return Answers(AddressFamily.InterNetworkV6, new IPEndPoint(IPAddress.IPv6Loopback, 6000 + number), out connection);
         return null;
+    }
+
+    static bool IsLocal(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        return colon >= 0 && display[..colon] is "" or "unix" or "localhost" or "127.0.0.1" or "::1" or "[::1]";
+    }
+
+    /// <summary>A connection of the X library (libX11), closed once when disposed.</summary>
+    sealed unsafe class XlibConnection : IDisposable
+    {
+        readonly delegate* unmanaged[Cdecl]<IntPtr, int> _close;
+        IntPtr _display;
+
+        XlibConnection(IntPtr display, delegate* unmanaged[Cdecl]<IntPtr, int> close)
+        {
+            _display = display;
+            _close = close;
+        }
+
+        /// <summary>The library's connection to <paramref name="name"/>; null when the library is not there or
+        /// gets no connection.</summary>
+        public static XlibConnection? TryOpen(string name)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var library)) return null;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
+                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+                return null;
+            var text = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+            IntPtr display;
+            fixed (byte* p = text) display = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)open)(p);
+            return display == IntPtr.Zero ? null : new XlibConnection(display, (delegate* unmanaged[Cdecl]<IntPtr, int>)close);
+        }
+
+        public void Dispose()
+        {
+            var display = Interlocked.Exchange(ref _display, IntPtr.Zero);
+            if (display != IntPtr.Zero) _close(display);
+        }
     }
 
     // Byte order 'l' (little-endian), protocol 11.0, no authorisation name or data.

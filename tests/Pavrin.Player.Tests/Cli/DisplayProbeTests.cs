@@ -66,7 +66,7 @@ public sealed class DisplayProbeTests : IDisposable
     public void The_connection_that_asked_stays_open_until_it_is_disposed()
     {
         using var server = new StandInServer(1, waitForClose: true);
-        var problem = DisplayProbe.Problem(new Hashtable { ["DISPLAY"] = ":" + server.number }, out var connection);
+        var problem = DisplayProbe.Problem(new Hashtable { ["DISPLAY"] = ":" + server.number }, out var connection, xlib: false);
         Assert.Null(problem);
         Assert.NotNull(connection);
 
@@ -81,8 +81,23 @@ public sealed class DisplayProbeTests : IDisposable
     public void A_display_that_does_not_answer_leaves_no_connection()
     {
         using var server = new StandInServer(7);
-        Assert.NotNull(DisplayProbe.Problem(new Hashtable { ["DISPLAY"] = ":" + server.number }, out var connection));
+        Assert.NotNull(DisplayProbe.Problem(new Hashtable { ["DISPLAY"] = ":" + server.number }, out var connection, xlib: false));
         Assert.Null(connection);
+    }
+
+    // The tests run on a virtual display (xvfb-run) that controls access: the X library's connection is
+    // authorised and kept, where the bare set-up request is refused and hung up on.
+    [Fact]
+    public void The_display_the_tests_run_on_is_asked_through_the_X_library_and_kept()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display), "the tests run under xvfb-run");
+        var environment = new Hashtable { ["DISPLAY"] = display, ["XDG_RUNTIME_DIR"] = _runtime };
+
+        Assert.Null(DisplayProbe.Problem(environment, out var connection));
+        Assert.Equal("XlibConnection", connection?.GetType().Name);
+        connection!.Dispose();
+        connection.Dispose();
     }
 
     sealed class StandInServer : IDisposable
