@@ -50,7 +50,9 @@ public sealed partial class Font
         // A heavier raster: the coverage smeared sideways by a sixteenth of the size.
         var embolden = bold ? Math.Max(1, (int)MathF.Round(raster / 16f)) : 0;
         var points = codepoints.ToArray();
-        var glyphs = Platform.current.codecs.RasteriseGlyphs(_data, raster, points);
+        var glyphs = Platform.current.codecs.RasteriseGlyphs(_data.Span, raster, points);
+        // The bytes may be a mapped file that lives as long as this font: not before the rasteriser is done.
+        GC.KeepAlive(this);
         for (var i = 0; i < points.Length; i++)
         {
             // Unreadable font data: every glyph is missing but the space, which has nothing to draw anyway.

@@ -27,14 +27,15 @@ public sealed partial class Font : EngineObject
     /// </summary>
     public const long MaxAtlasBytes = 64L << 20;
 
-    readonly byte[] _data;
+    // The font file's bytes: an array given to FromBytes, or the mapped file of a system face.
+    readonly ReadOnlyMemory<byte> _data;
     readonly FontFaceMetrics _metrics;
     readonly FontAtlas _atlas;
     // Each glyph with the atlas page that holds its bitmap (-1 for none).
     readonly Dictionary<(int codepoint, int raster, bool bold), (Glyph glyph, int page)> _glyphs = new();
     Font? _ownedFallback; // a fallback this font made itself and destroys with itself
 
-    Font(byte[] data, FontFaceMetrics metrics, string name, int pageSize, int maxPages)
+    Font(ReadOnlyMemory<byte> data, FontFaceMetrics metrics, string name, int pageSize, int maxPages)
     {
         _data = data;
         _metrics = metrics;

@@ -176,6 +176,35 @@ public class FontTests : EngineFixture
         Assert.Equal(Color.clear, font.atlasPages[0].GetPixel(0, 0));
     }
 
+    // System faces are mapped, not read: the bytes are the file's, a font on them draws what one on an array
+    // does, also after collections (the mapping lives as long as the memory made of it).
+    [Fact]
+    public void A_mapped_font_file_reads_as_the_file_and_draws_as_an_array_does()
+    {
+        var bytes = File.ReadAllBytes(Latin);
+        var mapped = MappedFontFile.Map(Latin);
+        Assert.True(mapped.Span.SequenceEqual(bytes));
+        Assert.Equal(InkOf(bytes, 'g', 30), InkOfMapped(Latin, 'g', 30));
+
+        var empty = Path.GetTempFileName();
+        try
+        {
+            Assert.True(MappedFontFile.Map(empty).IsEmpty);
+            Assert.Throws<FileNotFoundException>(() => MappedFontFile.Map(empty + ".missing"));
+        }
+        finally { File.Delete(empty); }
+    }
+
+    static int InkOfMapped(string path, int codepoint, int size)
+    {
+        var memory = MappedFontFile.Map(path);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var raster = Platform.current.codecs.RasteriseGlyphs(memory.Span, size, [codepoint])![0];
+        GC.KeepAlive(memory);
+        return raster.coverage!.Count(c => c / 255f > 0.5f);
+    }
+
     // █, taller than a first page at the largest raster size.
     const char FullBlock = '\u2588';
 
