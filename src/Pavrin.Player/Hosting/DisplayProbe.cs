@@ -48,10 +48,16 @@ public static class DisplayProbe
         var wayland = environment["WAYLAND_DISPLAY"] as string;
         if (!string.IsNullOrEmpty(x))
         {
-            if (xlib && IsLocal(x) && XlibConnection.TryOpen(x) is { } opened)
+            if (xlib && IsLocal(x))
             {
-                connection = opened;
-                return null;
+                var opened = XlibConnection.TryOpen(x, AnswerTime, out var timedOut);
+                if (opened != null)
+                {
+                    connection = opened;
+                    return null;
+                }
+                // A server that takes the connection and never answers would hold the window as long.
+                if (timedOut) return NoDisplay + " (the X display " + x + " does not answer)";
             }
             if (XDisplayAnswers(x, out connection) != false) return null;
             // A Wayland compositor may still be there for a window library that speaks it.
@@ -118,17 +124,32 @@ public static class DisplayProbe
             _close = close;
         }
 
-        /// <summary>The library's connection to <paramref name="name"/>; null when the library is not there or
-        /// gets no connection.</summary>
-        public static XlibConnection? TryOpen(string name)
+        /// <summary>The library's connection to <paramref name="name"/>; null when the library is not there,
+        /// gets no connection or gets no answer within <paramref name="wait"/> (<paramref name="timedOut"/>).
+        /// The library waits for the server without a limit of its own, so it asks on a thread of its own.</summary>
+        public static XlibConnection? TryOpen(string name, TimeSpan wait, out bool timedOut)
         {
+            timedOut = false;
             if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var library)) return null;
             if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
                 !System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
                 return null;
             var text = System.Text.Encoding.UTF8.GetBytes(name + "\0");
-            IntPtr display;
-            fixed (byte* p = text) display = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)open)(p);
+            var asking = Task.Factory.StartNew(() =>
+            {
+                fixed (byte* p = text) return ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)open)(p);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (!asking.Wait(wait))
+            {
+                // Left to finish on its own; a connection it gets that late is closed then.
+                timedOut = true;
+                asking.ContinueWith(t =>
+                {
+                    if (t.Result != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(t.Result);
+                }, TaskScheduler.Default);
+                return null;
+            }
+            var display = asking.Result;
             return display == IntPtr.Zero ? null : new XlibConnection(display, (delegate* unmanaged[Cdecl]<IntPtr, int>)close);
         }
 

@@ -100,6 +100,21 @@ public sealed class DisplayProbeTests : IDisposable
         connection.Dispose();
     }
 
+    // The X library waits for a server's answer without a limit: one that takes the connection and says
+    // nothing is a display that does not answer, after the probe's wait, not a run that hangs.
+    [Fact]
+    public void A_display_that_takes_the_connection_and_never_answers_does_not_hold_the_run()
+    {
+        using var server = new StandInServer(reply: null, silent: true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var problem = DisplayProbe.Problem(new Hashtable { ["DISPLAY"] = ":" + server.number }, out var connection);
+
+        Assert.Equal(DisplayProbe.NoDisplay + " (the X display :" + server.number + " does not answer)", problem);
+        Assert.Null(connection);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 2.5, 8);
+    }
+
     sealed class StandInServer : IDisposable
     {
         readonly Socket _socket = new(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -107,8 +122,10 @@ public sealed class DisplayProbeTests : IDisposable
         public readonly byte[] request = new byte[12];
         public readonly Thread serving;
         public volatile bool closedByClient;
+        readonly ManualResetEventSlim _released = new();
 
-        public StandInServer(byte? reply, bool waitForClose = false)
+        // silent: takes the connection and neither reads nor answers until disposed.
+        public StandInServer(byte? reply, bool waitForClose = false, bool silent = false)
         {
             // Abstract names are the machine's: another test (or another test run) may hold one; take a free one.
             for (var attempt = 0; ; attempt++)
@@ -129,6 +146,11 @@ public sealed class DisplayProbeTests : IDisposable
                 try
                 {
                     using var client = _socket.Accept();
+                    if (silent)
+                    {
+                        _released.Wait();
+                        return;
+                    }
                     var got = 0;
                     while (got < request.Length && client.Receive(request, got, request.Length - got, SocketFlags.None) is > 0 and var n) got += n;
                     if (reply is { } first) client.Send([first, 0, 11, 0, 0, 0, 0, 0]);
@@ -139,6 +161,10 @@ public sealed class DisplayProbeTests : IDisposable
             serving.Start();
         }
 
-        public void Dispose() => _socket.Dispose();
+        public void Dispose()
+        {
+            _released.Set();
+            _socket.Dispose();
+        }
     }
 }
