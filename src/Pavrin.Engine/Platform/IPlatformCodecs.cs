@@ -16,7 +16,7 @@ public interface IPlatformCodecs
 
     /// <summary>Rasterises <paramref name="codepoints"/> of a TTF/OTF font at <paramref name="size"/> pixels,
     /// one result per codepoint in order; null when the font data cannot be read at all.</summary>
-    RasterGlyph[]? RasteriseGlyphs(byte[] font, int size, int[] codepoints);
+    RasterGlyph[]? RasteriseGlyphs(ReadOnlySpan<byte> font, int size, int[] codepoints);
 }
 
 /// <summary>One rasterised glyph: the pen's advance, the bitmap's offset from the pen (y down from the top

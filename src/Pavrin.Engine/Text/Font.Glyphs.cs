@@ -50,7 +50,9 @@ public sealed partial class Font
         // A heavier raster: the coverage smeared sideways by a sixteenth of the size.
         var embolden = bold ? Math.Max(1, (int)MathF.Round(raster / 16f)) : 0;
         var points = codepoints.ToArray();
-        var glyphs = Platform.current.codecs.RasteriseGlyphs(_data, raster, points);
+        var glyphs = Platform.current.codecs.RasteriseGlyphs(_data.Span, raster, points);
+        // The bytes may be a mapped file that lives as long as this font: not before the rasteriser is done.
+        GC.KeepAlive(this);
         for (var i = 0; i < points.Length; i++)
         {
             // Unreadable font data: every glyph is missing but the space, which has nothing to draw anyway.
@@ -73,7 +75,7 @@ public sealed partial class Font
         var coverage = embolden > 0 ? Embolden(source, w, h, embolden) : info.coverage;
         var width = w + embolden;
         var (page, x, y) = _atlas.Add(width, h, coverage);
-        float size = _atlas.pageSize;
+        float size = _atlas.pages[page].width;
         // The raster measures the bitmap's top from the top of the line; the layout works from the baseline.
         return new Glyph(codepoint, advance, info.offsetX, ascent - info.offsetY, width, h, _atlas.pages[page],
             x / size, y / size, (x + width) / size, (y + h) / size);

@@ -24,7 +24,7 @@ public sealed partial class Font
     }
 
     /// <summary>The default font's faces as read from disk: everything but the engine objects.</summary>
-    internal sealed record SystemFaces(string path, byte[] data, FontFaceMetrics metrics, string? latinPath, byte[]? latinData, FontFaceMetrics? latinMetrics);
+    internal sealed record SystemFaces(string path, ReadOnlyMemory<byte> data, FontFaceMetrics metrics, string? latinPath, ReadOnlyMemory<byte>? latinData, FontFaceMetrics? latinMetrics);
 
     /// <summary>The default font: the one given to <see cref="SetDefault"/>, else the system's sans-serif font
     /// with Chinese characters (Debian's fonts-droid-fallback, for one), with the system's sans face as its
@@ -39,9 +39,9 @@ public sealed partial class Font
         var faces = preparing != null ? preparing.GetAwaiter().GetResult() : ReadSystemFaces(state.fontconfigLibrary);
         var font = new Font(faces.data, faces.metrics, Path.GetFileNameWithoutExtension(faces.path), DefaultPageSize, DefaultMaxPages);
         // CJK faces such as Droid Sans Fallback carry no Latin letters: those come from the system's sans face.
-        if (faces.latinData != null && faces.latinMetrics is { } latin)
+        if (faces.latinData is { } latinData && faces.latinMetrics is { } latin)
             font.fallback = font._ownedFallback =
-                new Font(faces.latinData, latin, Path.GetFileNameWithoutExtension(faces.latinPath!), DefaultPageSize, DefaultMaxPages);
+                new Font(latinData, latin, Path.GetFileNameWithoutExtension(faces.latinPath!), DefaultPageSize, DefaultMaxPages);
         return _default = font;
     }
 
@@ -75,13 +75,14 @@ public sealed partial class Font
         var path = lookup.ChineseFace() ?? throw new FontNotFoundException(
             "no font with Chinese characters was found through fontconfig (fc-match '" + MatchPattern +
             "'): install one (Debian: fonts-droid-fallback) or give the app a font file");
-        var data = File.ReadAllBytes(path);
-        var metrics = FontFaceMetrics.Read(data)
+        // Mapped, not read: only the parts that are drawn from are read and held.
+        var data = MappedFontFile.Map(path);
+        var metrics = FontFaceMetrics.Read(data.Span)
             ?? throw new FontNotFoundException("\"" + Path.GetFileNameWithoutExtension(path) + "\" is not a TrueType or OpenType font (font collections are not read)");
         var latin = latinAnswer.Result?.Trim();
         if (string.IsNullOrEmpty(latin) || latin == path || !IsReadableFace(latin)) return new SystemFaces(path, data, metrics, null, null, null);
-        var latinData = File.ReadAllBytes(latin);
-        return FontFaceMetrics.Read(latinData) is { } latinMetrics
+        var latinData = MappedFontFile.Map(latin);
+        return FontFaceMetrics.Read(latinData.Span) is { } latinMetrics
             ? new SystemFaces(path, data, metrics, latin, latinData, latinMetrics)
             : new SystemFaces(path, data, metrics, null, null, null);
     }

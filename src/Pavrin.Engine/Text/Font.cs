@@ -20,20 +20,22 @@ public sealed partial class Font : EngineObject
 
     /// <summary>
     /// The most memory a font's glyph atlas takes (64 MiB of RGBA pages on the CPU, and as much on the GPU
-    /// once drawn): 16 pages of 1024 × 1024. Past it, the page of the glyphs least recently used is emptied
+    /// once drawn): 16 pages of at most 1024 × 1024 (the first is 256 × 256, each next one twice the side of
+    /// the one before). Past it, the page of the glyphs least recently used is emptied
     /// and reused; its glyphs are made again when next asked for, and <see cref="atlasVersion"/> changes so
     /// that layouts holding them are made again too.
     /// </summary>
     public const long MaxAtlasBytes = 64L << 20;
 
-    readonly byte[] _data;
+    // The font file's bytes: an array given to FromBytes, or the mapped file of a system face.
+    readonly ReadOnlyMemory<byte> _data;
     readonly FontFaceMetrics _metrics;
     readonly FontAtlas _atlas;
     // Each glyph with the atlas page that holds its bitmap (-1 for none).
     readonly Dictionary<(int codepoint, int raster, bool bold), (Glyph glyph, int page)> _glyphs = new();
     Font? _ownedFallback; // a fallback this font made itself and destroys with itself
 
-    Font(byte[] data, FontFaceMetrics metrics, string name, int pageSize, int maxPages)
+    Font(ReadOnlyMemory<byte> data, FontFaceMetrics metrics, string name, int pageSize, int maxPages)
     {
         _data = data;
         _metrics = metrics;

@@ -1,6 +1,11 @@
 // Whether a window run has a display to open its window on, asked before the window library is touched:
 // without one the library cannot start and takes the process down with it. Reads DISPLAY and
 // WAYLAND_DISPLAY and asks a local X server whether it answers; it does not check authorisation or GL.
+// The connection that asked can be kept until the window has its own: an X server whose last client leaves
+// resets itself (a virtual display does), and a window opened during the reset waits about 40 ms for it. So
+// a local X display is asked through the X library first, which authorises itself as the window library
+// will and which the server therefore keeps; the bare set-up request (no authorisation, which a server with
+// access control refuses and hangs up on) is the answer when the library is missing or gets no connection.
 using System.Collections;
 using System.Globalization;
 using System.Net;
@@ -16,15 +21,45 @@ public static class DisplayProbe
 
     /// <summary>Null when a display is there; otherwise the text to end the run with, which starts with
     /// <see cref="NoDisplay"/>. A display on another machine is taken as it is named.</summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariables());
+    public static string? Problem()
+    {
+        var problem = Problem(Environment.GetEnvironmentVariables(), out var connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>As <see cref="Problem()"/>; when an X server answered, <paramref name="connection"/> is the
+    /// connection that asked, open until the caller disposes of it (once the window has its own connection).</summary>
+    public static string? Problem(out IDisposable? connection) => Problem(Environment.GetEnvironmentVariables(), out connection);
 
     internal static string? Problem(IDictionary environment)
     {
+        var problem = Problem(environment, out var connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>As <see cref="Problem(out IDisposable?)"/> for that environment; <paramref name="xlib"/> false
+    /// leaves the X library alone (only the bare set-up request asks).</summary>
+    internal static string? Problem(IDictionary environment, out IDisposable? connection, bool xlib = true)
+    {
+        connection = null;
         var x = environment["DISPLAY"] as string;
         var wayland = environment["WAYLAND_DISPLAY"] as string;
         if (!string.IsNullOrEmpty(x))
         {
-            if (XDisplayAnswers(x) != false) return null;
+            if (xlib && IsLocal(x))
+            {
+                var opened = XlibConnection.TryOpen(x, AnswerTime, out var timedOut);
+                if (opened != null)
+                {
+                    connection = opened;
+                    return null;
+                }
+                // A server that takes the connection and never answers would hold the window as long.
+                if (timedOut) return NoDisplay + " (the X display " + x + " does not answer)";
+            }
+            if (XDisplayAnswers(x, out connection) != false) return null;
             // A Wayland compositor may still be there for a window library that speaks it.
             if (!string.IsNullOrEmpty(wayland) && WaylandSocketExists(wayland, environment["XDG_RUNTIME_DIR"] as string)) return null;
             return NoDisplay + " (the X display " + x + " does not answer)";
@@ -40,6 +75,16 @@ public static class DisplayProbe
     /// does not, null when the name points at another machine (not probed) or does not parse.</summary>
     internal static bool? XDisplayAnswers(string display)
     {
+        var answers = XDisplayAnswers(display, out var connection);
+        connection?.Dispose();
+        return answers;
+    }
+
+    /// <summary>As <see cref="XDisplayAnswers(string)"/>; when it answered, <paramref name="connection"/> is
+    /// the connection, still open.</summary>
+    internal static bool? XDisplayAnswers(string display, out IDisposable? connection)
+    {
+        connection = null;
         var colon = display.LastIndexOf(':');
         if (colon < 0) return false;
         var host = display[..colon];
@@ -52,13 +97,67 @@ public static class DisplayProbe
         {
             var path = "/tmp/.X11-unix/X" + number;
             // Servers listen on the socket file and on the same name in the abstract namespace.
-            return LocalAnswers(path, abstractName: false) || LocalAnswers(path, abstractName: true);
+            return LocalAnswers(path, abstractName: false, out connection) || LocalAnswers(path, abstractName: true, out connection);
         }
         if (host is "localhost" or "127.0.0.1")
-            return Answers(AddressFamily.InterNetwork, new IPEndPoint(IPAddress.Loopback, 6000 + number));
+            return Answers(AddressFamily.InterNetwork, new IPEndPoint(IPAddress.Loopback, 6000 + number), out connection);
         if (host is "::1" or "[::1]")
-            return Answers(AddressFamily.InterNetworkV6, new IPEndPoint(IPAddress.IPv6Loopback, 6000 + number));
+            return Answers(AddressFamily.InterNetworkV6, new IPEndPoint(IPAddress.IPv6Loopback, 6000 + number), out connection);
         return null;
+    }
+
+    static bool IsLocal(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        return colon >= 0 && display[..colon] is "" or "unix" or "localhost" or "127.0.0.1" or "::1" or "[::1]";
+    }
+
+    /// <summary>A connection of the X library (libX11), closed once when disposed.</summary>
+    sealed unsafe class XlibConnection : IDisposable
+    {
+        readonly delegate* unmanaged[Cdecl]<IntPtr, int> _close;
+        IntPtr _display;
+
+        XlibConnection(IntPtr display, delegate* unmanaged[Cdecl]<IntPtr, int> close)
+        {
+            _display = display;
+            _close = close;
+        }
+
+        /// <summary>The library's connection to <paramref name="name"/>; null when the library is not there,
+        /// gets no connection or gets no answer within <paramref name="wait"/> (<paramref name="timedOut"/>).
+        /// The library waits for the server without a limit of its own, so it asks on a thread of its own.</summary>
+        public static XlibConnection? TryOpen(string name, TimeSpan wait, out bool timedOut)
+        {
+            timedOut = false;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var library)) return null;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) ||
+                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+                return null;
+            var text = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+            var asking = Task.Factory.StartNew(() =>
+            {
+                fixed (byte* p = text) return ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)open)(p);
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (!asking.Wait(wait))
+            {
+                // Left to finish on its own; a connection it gets that late is closed then.
+                timedOut = true;
+                asking.ContinueWith(t =>
+                {
+                    if (t.Result != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(t.Result);
+                }, TaskScheduler.Default);
+                return null;
+            }
+            var display = asking.Result;
+            return display == IntPtr.Zero ? null : new XlibConnection(display, (delegate* unmanaged[Cdecl]<IntPtr, int>)close);
+        }
+
+        public void Dispose()
+        {
+            var display = Interlocked.Exchange(ref _display, IntPtr.Zero);
+            if (display != IntPtr.Zero) _close(display);
+        }
     }
 
     // Byte order 'l' (little-endian), protocol 11.0, no authorisation name or data.
@@ -67,8 +166,9 @@ public static class DisplayProbe
     /// <summary>As <see cref="Answers"/> for a local socket (the file, or the same name in the abstract
     /// namespace), through the C library: the runtime's socket layer costs a noticeable part of a window
     /// start, and a local socket needs none of it.</summary>
-    static unsafe bool LocalAnswers(string path, bool abstractName)
+    static unsafe bool LocalAnswers(string path, bool abstractName, out IDisposable? connection)
     {
+        connection = null;
         const int AfUnix = 1, SockStream = 1, SockCloexec = 0x80000, SolSocket = 1, SoRcvtimeo = 20, SoSndtimeo = 21;
         var name = System.Text.Encoding.UTF8.GetBytes(path);
         // struct sockaddr_un: the family, then up to 108 bytes of path (nul-terminated, or after a nul byte
@@ -82,6 +182,7 @@ public static class DisplayProbe
         var length = (uint)(offset + name.Length + (abstractName ? 0 : 1));
         var fd = Native.socket(AfUnix, SockStream | SockCloexec, 0);
         if (fd < 0) return false;
+        var answered = false;
         try
         {
             var timeout = stackalloc long[2] { (long)AnswerTime.TotalSeconds, 0 };
@@ -91,9 +192,26 @@ public static class DisplayProbe
             fixed (byte* request = SetupRequest)
                 if (Native.send(fd, request, SetupRequest.Length, 0) != SetupRequest.Length) return false;
             var reply = stackalloc byte[8];
-            return Native.recv(fd, reply, 8, 0) > 0 && reply[0] <= 2;
+            answered = Native.recv(fd, reply, 8, 0) > 0 && reply[0] <= 2;
+            if (answered) connection = new LocalConnection(fd);
+            return answered;
         }
-        finally { Native.close(fd); }
+        finally
+        {
+            if (!answered) Native.close(fd);
+        }
+    }
+
+    /// <summary>A local socket kept open; closed once when disposed.</summary>
+    sealed class LocalConnection(int fd) : IDisposable
+    {
+        int _fd = fd;
+
+        public void Dispose()
+        {
+            var fd = Interlocked.Exchange(ref _fd, -1);
+            if (fd >= 0) Native.close(fd);
+        }
     }
 
     static unsafe class Native
@@ -119,21 +237,28 @@ public static class DisplayProbe
 
     /// <summary>Connects and sends the X11 set-up request without authorisation: any reply (success, failure or
     /// a request to authenticate) is an X server answering.</summary>
-    static bool Answers(AddressFamily family, EndPoint endPoint)
+    static bool Answers(AddressFamily family, EndPoint endPoint, out IDisposable? connection)
     {
+        connection = null;
+        var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            using var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp);
             socket.ReceiveTimeout = socket.SendTimeout = (int)AnswerTime.TotalMilliseconds;
             var connect = socket.ConnectAsync(endPoint);
             if (!connect.Wait(AnswerTime)) return false;
             socket.Send(SetupRequest);
             var reply = new byte[8];
-            return socket.Receive(reply) > 0 && reply[0] <= 2;
+            if (socket.Receive(reply) <= 0 || reply[0] > 2) return false;
+            connection = socket;
+            return true;
         }
         catch (Exception e) when (e is SocketException or AggregateException or ObjectDisposedException)
         {
             return false;
+        }
+        finally
+        {
+            if (connection == null) socket.Dispose();
         }
     }
 

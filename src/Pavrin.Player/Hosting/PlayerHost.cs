@@ -47,7 +47,10 @@ public static class PlayerHost
             sceneFile = Task.Run(AppScene.Read);
         }
 
-        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        // The probe's connection stays open until the window has its own, so that the X server does not
+        // reset itself in between (its last client gone) and keep the window waiting.
+        IDisposable? probe = null;
+        if (!options.Headless && DisplayProbe.Problem(out probe) is { } noDisplay)
         {
             error.WriteLine("pavrin: " + noDisplay);
             return 1;
@@ -67,6 +70,10 @@ public static class PlayerHost
         {
             error.WriteLine("pavrin: " + e.Message + "; use --headless to run without a window");
             return 1;
+        }
+        finally
+        {
+            probe?.Dispose();
         }
         var loop = new EngineLoop(clock, platform, policy);
         TouchScreenKeyboard.emulatedHeight = options.TouchKeyboardHeight;

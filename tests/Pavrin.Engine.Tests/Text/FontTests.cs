@@ -132,6 +132,89 @@ public class FontTests : EngineFixture
         Assert.Equal(Color.clear, font.atlasPages[^1].GetPixel(0, 0));
     }
 
+    // Pages start at 256 and double up to the largest size: uvs are in the glyph's own page, and a glyph too
+    // large for the next size gets a page it fits. Pixels are checked against the raster itself.
+    [Fact]
+    public void Pages_start_small_and_grow_and_every_glyph_reads_its_own_pixels()
+    {
+        var bytes = File.ReadAllBytes(Latin);
+        using var _ = new Owned(Font.FromBytes(bytes, "growing", 1024), out var font);
+        var small = font.GetGlyph('A', 20);
+        Assert.Equal(FontAtlas.FirstPageSize, font.atlasPages[0].width);
+        Assert.Equal(InkOf(bytes, 'A', 20), Coverage(small));
+
+        var big = font.GetGlyph(FullBlock, Font.MaxRasterSize);
+        Assert.True(big.height + 2 > FontAtlas.FirstPageSize, "the glyph is too tall for a first page");
+        Assert.Equal([256, 512], font.atlasPages.Select(p => p.width));
+        Assert.Same(font.atlasPages[1], big.texture);
+        Assert.Equal(InkOf(bytes, FullBlock, Font.MaxRasterSize), Coverage(big));
+        Assert.Equal(InkOf(bytes, 'A', 20), Coverage(font.GetGlyph('A', 20)));
+
+        // Filling on: the pages keep doubling to the largest size and stay there.
+        for (var size = 40; font.atlasPages.Count < 5; size += 8)
+            font.RequestCharacters("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz", size);
+        Assert.Equal([256, 512, 1024, 1024, 1024], font.atlasPages.Select(p => p.width));
+        Assert.Equal(InkOf(bytes, 'A', 20), Coverage(font.GetGlyph('A', 20)));
+    }
+
+    [Fact]
+    public void A_reused_page_too_small_for_the_glyph_is_made_anew_at_the_largest_size()
+    {
+        var bytes = File.ReadAllBytes(Latin);
+        using var _ = new Owned(Font.FromBytes(bytes, "one page", 1024, maxPages: 1), out var font);
+        font.GetGlyph('A', 20);
+        var first = font.atlasPages[0];
+        var version = font.atlasVersion;
+
+        var big = font.GetGlyph(FullBlock, Font.MaxRasterSize);
+
+        Assert.True(first.isDestroyed);
+        Assert.Equal(1024, Assert.Single(font.atlasPages).width);
+        Assert.True(font.atlasVersion > version);
+        Assert.Equal(InkOf(bytes, FullBlock, Font.MaxRasterSize), Coverage(big));
+        Assert.Equal(InkOf(bytes, 'A', 20), Coverage(font.GetGlyph('A', 20)));
+        Assert.Equal(Color.clear, font.atlasPages[0].GetPixel(0, 0));
+    }
+
+    // System faces are mapped, not read: the bytes are the file's, a font on them draws what one on an array
+    // does, also after collections (the mapping lives as long as the memory made of it).
+    [Fact]
+    public void A_mapped_font_file_reads_as_the_file_and_draws_as_an_array_does()
+    {
+        var bytes = File.ReadAllBytes(Latin);
+        var mapped = MappedFontFile.Map(Latin);
+        Assert.True(mapped.Span.SequenceEqual(bytes));
+        Assert.Equal(InkOf(bytes, 'g', 30), InkOfMapped(Latin, 'g', 30));
+
+        var empty = Path.GetTempFileName();
+        try
+        {
+            Assert.True(MappedFontFile.Map(empty).IsEmpty);
+            Assert.Throws<FileNotFoundException>(() => MappedFontFile.Map(empty + ".missing"));
+        }
+        finally { File.Delete(empty); }
+    }
+
+    static int InkOfMapped(string path, int codepoint, int size)
+    {
+        var memory = MappedFontFile.Map(path);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var raster = Platform.current.codecs.RasteriseGlyphs(memory.Span, size, [codepoint])![0];
+        GC.KeepAlive(memory);
+        return raster.coverage!.Count(c => c / 255f > 0.5f);
+    }
+
+    // █, taller than a first page at the largest raster size.
+    const char FullBlock = '\u2588';
+
+    // The pixels over half covered in the rasteriser's own bitmap of the character.
+    static int InkOf(byte[] font, int codepoint, int size)
+    {
+        var raster = Platform.current.codecs.RasteriseGlyphs(font, size, [codepoint])![0];
+        return raster.coverage!.Count(c => c / 255f > 0.5f);
+    }
+
     [Fact]
     public void A_full_atlas_reuses_its_least_recently_used_page_and_makes_its_glyphs_again()
     {

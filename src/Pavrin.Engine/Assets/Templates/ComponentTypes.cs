@@ -8,8 +8,11 @@ namespace Engine;
 /// the assemblies that reference this one (transforms included, for references; the component lists of
 /// templates refuse them). A name is looked up in those assemblies, in order (this one first), when it is
 /// first asked for; only that type is loaded, not every type of every assembly. The assemblies are the loaded
-/// ones, after loading the assemblies they reference, so a type is found whether or not its assembly was
-/// touched yet; they are listed again only when a name is missing and assemblies were loaded since. Any thread.
+/// ones first; then the assemblies they reference are loaded one at a time, breadth first, until one has the
+/// type, so a type is found whether or not its assembly was touched yet, and a scene's types do not load
+/// every library the program references (a player run's scene loaded the tools and MessagePack this way).
+/// A name that is nowhere loads them all; they are listed again only when a name is missing and assemblies
+/// were loaded since. Any thread.
 /// </summary>
 internal static class ComponentTypes
 {
@@ -28,11 +31,12 @@ internal static class ComponentTypes
             if (_listedAssemblies < 0 && Lookup([engine], fullName) is { } early) return early;
             var count = AppDomain.CurrentDomain.GetAssemblies().Length;
             if (count == _listedAssemblies) return Lookup(_users, fullName);
-            // The assemblies already loaded first: listing them all loads every assembly they reference.
+            // The assemblies already loaded first, then those they reference until one has the type.
             if (Lookup(LoadedUsers(engine), fullName) is { } loaded) return loaded;
-            _users = LoadUsers(engine);
+            if (LoadUsersUntil(engine, fullName, out var users) is { } found) return found;
+            _users = users;
             _listedAssemblies = AppDomain.CurrentDomain.GetAssemblies().Length;
-            return Lookup(_users, fullName);
+            return null;
         }
     }
 
@@ -65,12 +69,14 @@ internal static class ComponentTypes
         return result;
     }
 
-    /// <summary>This assembly and every loaded assembly that references it, after loading (transitively)
-    /// the assemblies those reference; the platform's own are left alone.</summary>
-    static List<Assembly> LoadUsers(Assembly engine)
+    /// <summary>Loads, breadth first, the assemblies that the loaded assemblies referencing this one reference
+    /// (transitively; the platform's own are left alone) until one that references this one has a component
+    /// type of that name, and returns it. When none has, null, with <paramref name="users"/> this assembly and
+    /// every assembly that references it, all loaded by then.</summary>
+    static Type? LoadUsersUntil(Assembly engine, string fullName, out List<Assembly> users)
     {
         var engineName = engine.GetName().Name;
-        var result = new List<Assembly> { engine };
+        users = new List<Assembly> { engine };
         var seen = new HashSet<string>(StringComparer.Ordinal) { engineName! };
         var queue = new Queue<Assembly>();
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
@@ -78,17 +84,19 @@ internal static class ComponentTypes
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
-            result.Add(a);
+            users.Add(a);
             foreach (var name in a.GetReferencedAssemblies())
             {
                 if (name.Name == null || IsPlatform(name.Name) || !seen.Add(name.Name)) continue;
                 Assembly loaded;
                 try { loaded = Assembly.Load(name); }
                 catch (Exception e) when (e is IOException or BadImageFormatException) { continue; }
-                if (References(loaded, engineName!)) queue.Enqueue(loaded);
+                if (!References(loaded, engineName!)) continue;
+                if (Lookup([loaded], fullName) is { } found) return found;
+                queue.Enqueue(loaded);
             }
         }
-        return result;
+        return null;
     }
 
     static bool References(Assembly a, string engineName) =>

@@ -75,7 +75,7 @@ public sealed unsafe class RaylibCodecs : IPlatformCodecs
         }
     }
 
-    public RasterGlyph[]? RasteriseGlyphs(byte[] font, int size, int[] codepoints)
+    public RasterGlyph[]? RasteriseGlyphs(ReadOnlySpan<byte> font, int size, int[] codepoints)
     {
         Quiet();
         GlyphInfo* infos;
