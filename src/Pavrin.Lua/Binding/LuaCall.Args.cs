@@ -14,7 +14,7 @@ public static unsafe partial class LuaCall
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double Number(IntPtr L, int idx, string function, string where)
     {
-        if (LuaStack.Direct && LuaStack.TryNumber(L, idx, out var plain)) return plain;
+        if (LuaStack.TryNumber(L, idx, out var plain)) return plain;
         return NumberOrText(L, idx, function, where);
     }
 

@@ -63,8 +63,7 @@ public static unsafe partial class LuaCall
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(IntPtr L, string function) where T : class
     {
-        var block = LuaStack.Direct ? (ObjectBlock*)LuaStack.Userdata(L, 1)
-            : lua_type(L, 1) == LUA_TUSERDATA ? (ObjectBlock*)lua_touserdata(L, 1) : null;
+        var block = (ObjectBlock*)LuaStack.Userdata(L, 1);
         if (block != null)
         {
             if (block->marker == ObjectBlock.Marker && LuaState.Of(L).Objects.Get(block->id) is T self) return self;
@@ -111,11 +110,7 @@ public static unsafe partial class LuaCall
     // Results ---------------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void PushNumber(IntPtr L, double value)
-    {
-        if (LuaStack.Direct) LuaStack.PushNumber(L, value);
-        else lua_pushnumber(L, value);
-    }
+    public static void PushNumber(IntPtr L, double value) => LuaStack.PushNumber(L, value);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushBool(IntPtr L, bool value) => lua_pushboolean(L, value ? 1 : 0);

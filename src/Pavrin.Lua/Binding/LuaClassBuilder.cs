@@ -27,16 +27,13 @@ public sealed class LuaClassBuilder
     /// <summary>The entries that raise their own errors behind native stubs: methods, static functions,
     /// constructors, event accessors and extension methods.</summary>
     internal IEnumerable<IntPtr> RaisingEntries => Functions
-        .Where(f => f.section is LuaSection.Method or LuaSection.StaticMethod or LuaSection.Constructor)
+        .Where(f => Raises(f.section))
         .Select(f => f.fn)
         .Concat(Extensions.Select(e => e.fn));
 
-    Dictionary<IntPtr, IntPtr>? _stubs;
-
-    /// <summary>The native stubs of <see cref="RaisingEntries"/> (entry → stub), made on first use (those made
-    /// before, for instance by <see cref="LuaState.BindAll"/> for every class at once, are reused); empty
-    /// where stubs cannot be made.</summary>
-    internal IReadOnlyDictionary<IntPtr, IntPtr> Stubs => _stubs ??= Native.RaisingStubs.For(RaisingEntries);
+    /// <summary>True for the sections whose entries raise their own errors behind native stubs.</summary>
+    internal static bool Raises(LuaSection section) =>
+        section is LuaSection.Method or LuaSection.StaticMethod or LuaSection.Constructor;
 
     /// <summary>A method (all overloads behind one function). Each overload reads "type name, type name -> result".</summary>
     public void Method(string name, IntPtr fn, bool isStatic, params string[] overloads)

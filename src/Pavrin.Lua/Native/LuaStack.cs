@@ -11,7 +11,7 @@ namespace Pavrin.Lua.Native;
 /// the upper 17 bits (numbers are plain doubles below the tags), the payload of a full userdata at a fixed
 /// offset from its object. The layout is checked against the C interface once per process on a state of
 /// its own; if anything differs, <see cref="Direct"/> is false and every operation goes through the C
-/// interface as before.
+/// interface as before (each operation falls back on its own).
 /// </summary>
 internal static unsafe class LuaStack
 {
@@ -34,6 +34,7 @@ internal static unsafe class LuaStack
     {
         try
         {
+            // The field itself is Verify's out parameter, so its checks of the readers see the offset.
             Direct = Verify(out UserdataPayload);
         }
         catch (Exception)
@@ -53,10 +54,18 @@ internal static unsafe class LuaStack
     public static int Count(IntPtr L) => Direct ? (int)(*TopSlot(L) - Base(L)) : lua_gettop(L);
 
     /// <summary>The number at <paramref name="idx"/> (1-based, counting from the base); false when the value
-    /// there is not a number or the index is past the top (strings convertible to numbers are left to the C
-    /// interface: the caller asks it when this says false).</summary>
+    /// there is not a number, the index is past the top, or the stack is not read directly (the caller then
+    /// asks the C interface, which also converts strings that read as numbers).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryNumber(IntPtr L, int idx, out double value)
+    {
+        if (Direct) return ReadNumber(L, idx, out value);
+        value = 0;
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool ReadNumber(IntPtr L, int idx, out double value)
     {
         var b = Base(L);
         if ((uint)(idx - 1) < (uint)(*TopSlot(L) - b))
@@ -74,7 +83,11 @@ internal static unsafe class LuaStack
 
     /// <summary>The payload of the full userdata at <paramref name="idx"/>, or null when the value there is not one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void* Userdata(IntPtr L, int idx)
+    public static void* Userdata(IntPtr L, int idx) =>
+        Direct ? ReadUserdata(L, idx) : lua_type(L, idx) == LUA_TUSERDATA ? (void*)lua_touserdata(L, idx) : null;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void* ReadUserdata(IntPtr L, int idx)
     {
         var b = Base(L);
         if ((uint)(idx - 1) < (uint)(*TopSlot(L) - b))
@@ -88,6 +101,13 @@ internal static unsafe class LuaStack
     /// <summary>lua_pushnumber: a C function has at least LUA_MINSTACK free slots, as for the C interface.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushNumber(IntPtr L, double value)
+    {
+        if (Direct) WriteNumber(L, value);
+        else lua_pushnumber(L, value);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WriteNumber(IntPtr L, double value)
     {
         var top = TopSlot(L);
         // A NaN is stored in its one canonical form: other NaN patterns could read as tagged values.
@@ -115,25 +135,21 @@ internal static unsafe class LuaStack
             lua_createtable(L, 0, 0);
             var b = Base(L);
             if (*TopSlot(L) - b != lua_gettop(L) || lua_gettop(L) != 9) return false;
-            var udObject = (long)(b[2] & ObjectMask);
             if ((uint)((long)b[2] >> TypeShift) != UserdataTag) return false;
-            payload = (nint)((long)ud - udObject);
+            payload = (nint)((long)ud - (long)(b[2] & ObjectMask));
             if (payload <= 0 || payload > 128) return false;
-            for (var i = 1; i <= 9; i++)
+            for (var i = 1; i <= 10; i++)
             {
                 var isNumber = lua_type(L, i) == LUA_TNUMBER;
-                if (TryNumberChecked(b, L, i, out var d) != isNumber) return false;
+                if (ReadNumber(L, i, out var d) != isNumber) return false;
                 if (isNumber && BitConverter.DoubleToInt64Bits(d) != BitConverter.DoubleToInt64Bits(lua_tonumber(L, i))) return false;
-                var isUserdata = lua_type(L, i) == LUA_TUSERDATA;
-                if (((uint)((long)b[i - 1] >> TypeShift) == UserdataTag) != isUserdata) return false;
+                var expected = lua_type(L, i) == LUA_TUSERDATA ? (void*)lua_touserdata(L, i) : null;
+                if (ReadUserdata(L, i) != expected) return false;
             }
-            if (BitConverter.DoubleToInt64Bits(BitConverter.UInt64BitsToDouble(b[0])) != BitConverter.DoubleToInt64Bits(1.5)) return false;
             // Writes: a pushed number, NaN included, reads back through the C interface.
             foreach (var value in (double[])[3.25, double.NaN, -0.0, double.NegativeInfinity])
             {
-                var top = TopSlot(L);
-                **top = double.IsNaN(value) ? CanonicalNaN : BitConverter.DoubleToUInt64Bits(value);
-                *top += 1;
+                WriteNumber(L, value);
                 if (lua_type(L, -1) != LUA_TNUMBER) return false;
                 var back = lua_tonumber(L, -1);
                 if (double.IsNaN(value) ? !double.IsNaN(back) : BitConverter.DoubleToInt64Bits(back) != BitConverter.DoubleToInt64Bits(value)) return false;
@@ -145,16 +161,5 @@ internal static unsafe class LuaStack
         {
             lua_close(L);
         }
-    }
-
-    static bool TryNumberChecked(ulong* b, IntPtr L, int idx, out double value)
-    {
-        if ((uint)(idx - 1) < (uint)(*TopSlot(L) - b) && (uint)((long)b[idx - 1] >> TypeShift) <= NumberTag)
-        {
-            value = BitConverter.UInt64BitsToDouble(b[idx - 1]);
-            return true;
-        }
-        value = 0;
-        return false;
     }
 }

@@ -61,21 +61,6 @@ internal static unsafe partial class RaisingStubs
         }
     }
 
-    /// <summary>The stubs of <paramref name="entries"/> (made in one batch; an entry seen before keeps its stub).
-    /// Empty when stubs are not available.</summary>
-    public static Dictionary<IntPtr, IntPtr> For(IEnumerable<IntPtr> entries)
-    {
-        var result = new Dictionary<IntPtr, IntPtr>();
-        if (!Available) return result;
-        var list = entries.ToList();
-        lock (Gate)
-        {
-            MakeMissing(list);
-            foreach (var e in list) result[e] = Made[e];
-        }
-        return result;
-    }
-
     /// <summary>Makes the stubs of <paramref name="entries"/> not made before, in one batch.</summary>
     public static void Prepare(IEnumerable<IntPtr> entries)
     {

@@ -63,19 +63,20 @@ public sealed unsafe partial class LuaState
             RawSetField(L, decl, "static");
         }
         // Methods, static functions and constructors behind native stubs raise their own errors: binding.lua
-        // hands them to scripts as they are instead of wrapping them.
-        var stubs = RaisesInStubs ? built.Stubs : null;
+        // hands them to scripts as they are instead of wrapping them. (BindAll made every class's stubs at once.)
+        var extensions = LuaRegistry.ExtensionsOf(info.Type).ToList();
+        if (RaisesInStubs) RaisingStubs.Prepare(built.RaisingEntries.Concat(extensions.Select(e => e.fn)));
         string[] sections = ["methods", "getters", "setters", "smethods", "sgetters", "ssetters"];
         foreach (var _ in sections) lua_createtable(L, 0, 8);
         // Extension methods first, so that a method the class declares itself keeps its name.
-        foreach (var (name, fn, _) in LuaRegistry.ExtensionsOf(info.Type))
+        foreach (var (name, fn, _) in extensions)
         {
-            PushFunction(L, stubs != null ? RaisingStubs.Of(fn) : fn);
+            PushFunction(L, RaisesInStubs ? RaisingStubs.Of(fn) : fn);
             RawSetField(L, decl + 1 + (int)LuaSection.Method, name);
         }
         foreach (var (section, name, fn) in built.Functions)
         {
-            var entry = stubs != null && stubs.TryGetValue(fn, out var stub) ? stub : fn;
+            var entry = RaisesInStubs && LuaClassBuilder.Raises(section) ? RaisingStubs.Of(fn) : fn;
             if (section == LuaSection.Constructor)
             {
                 PushFunction(L, entry);
