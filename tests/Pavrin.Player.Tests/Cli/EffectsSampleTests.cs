@@ -1,4 +1,4 @@
-using Engine;
+using static Pavrin.Player.Tests.Cli.SampleBuild;
 
 namespace Pavrin.Player.Tests.Cli;
 
@@ -15,16 +15,9 @@ public sealed class EffectsSampleTests : IDisposable
     [Fact]
     public void The_sample_passes_its_own_tests_of_the_filters_and_the_link()
     {
-        var source = Path.Combine(Path.GetDirectoryName(DemoApp.Source)!, "effects-src");
-        var junit = Path.Combine(_sample.root, "junit.xml");
-
-        var r = PlayerProcess.Run(["test", source, "--junit", junit], timeoutSeconds: 300);
-
-        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = DemoApp.Lines(r.stdout).Where(l => l.Length > 0).ToList();
-        Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);
+        var lines = _sample.RunOwnTests();
         Assert.Contains("  PASS  a click on the link greys the first star, a second gives its colours back", string.Join("\n", lines));
-        Assert.DoesNotContain("[error]", System.Xml.Linq.XDocument.Load(junit).ToString());
+        Assert.DoesNotContain("[error]", System.Xml.Linq.XDocument.Load(_sample.junit).ToString());
     }
 
     [Fact]
@@ -46,12 +39,5 @@ public sealed class EffectsSampleTests : IDisposable
             AssertColour(image, 1090, 200, 1f, 0.41f, 0.08f);  // times (1, 0.5, 0.5)
             AssertColour(image, 607, 492, 1f, 0.81f, 0.16f);
         });
-    }
-
-    static void AssertColour(Texture2D image, int x, int yFromTop, float r, float g, float b)
-    {
-        var c = image.GetPixel(x, yFromTop);
-        Assert.True(Math.Abs(c.r - r) < 0.04f && Math.Abs(c.g - g) < 0.04f && Math.Abs(c.b - b) < 0.04f,
-            $"pixel {x},{yFromTop} from the top: expected ({r}, {g}, {b}), got {c}");
     }
 }

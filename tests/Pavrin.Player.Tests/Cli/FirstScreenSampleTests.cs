@@ -1,4 +1,4 @@
-using Engine;
+using static Pavrin.Player.Tests.Cli.SampleBuild;
 
 namespace Pavrin.Player.Tests.Cli;
 
@@ -14,18 +14,12 @@ public sealed class FirstScreenSampleTests : IDisposable
     [Fact]
     public void The_sample_passes_its_own_tests_with_simulated_clicks_and_its_screen_matches_its_reference()
     {
-        var source = Path.Combine(Path.GetDirectoryName(DemoApp.Source)!, "first-screen-src");
-        var junit = Path.Combine(_sample.root, "junit.xml");
-
         // The screenshot check needs a window: on a display (the suite runs on a virtual one) it runs.
-        var r = PlayerProcess.Run(["test", source, "--junit", junit], needsDisplay: true, timeoutSeconds: 300);
-
-        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = DemoApp.Lines(r.stdout).Where(l => l.Length > 0).ToList();
+        var lines = _sample.RunOwnTests(needsDisplay: true);
         Assert.Equal("3 passed, 0 failed", lines[^1]);
         Assert.Contains("  PASS  the screen looks as its reference image", string.Join("\n", lines));
         // What the clicks did, as the app logged it in the run of that test.
-        var log = (string?)System.Xml.Linq.XDocument.Load(junit).Descendants("testcase")
+        var log = (string?)System.Xml.Linq.XDocument.Load(_sample.junit).Descendants("testcase")
             .Single(c => (string?)c.Attribute("name") == "two clicks on Play catch two stars and pop two sounds").Element("system-out");
         Assert.Equal(["[info] first-screen: stars 1", "[info] first-screen: stars 2"],
             DemoApp.Lines(log!).Select(l => l[(l.IndexOf('[') is var i && i >= 0 ? i : 0)..]).Where(l => l.StartsWith("[info] first-screen: stars", StringComparison.Ordinal)));
@@ -50,12 +44,5 @@ public sealed class FirstScreenSampleTests : IDisposable
             AssertColour(image, 640, 330, 1f, 0.81f, 0.16f);
             AssertColour(image, 520, 590, 0.3f, 0.78f, 0.4f);
         });
-    }
-
-    static void AssertColour(Texture2D image, int x, int yFromTop, float r, float g, float b)
-    {
-        var c = image.GetPixel(x, yFromTop);
-        Assert.True(Math.Abs(c.r - r) < 0.04f && Math.Abs(c.g - g) < 0.04f && Math.Abs(c.b - b) < 0.04f,
-            $"pixel {x},{yFromTop} from the top: expected ({r}, {g}, {b}), got {c}");
     }
 }

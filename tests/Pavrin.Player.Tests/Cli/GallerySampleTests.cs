@@ -1,4 +1,4 @@
-using Engine;
+using static Pavrin.Player.Tests.Cli.SampleBuild;
 
 namespace Pavrin.Player.Tests.Cli;
 
@@ -16,20 +16,13 @@ public sealed class GallerySampleTests : IDisposable
     [Fact]
     public void The_gallery_passes_its_own_tests_of_every_widget()
     {
-        var source = Path.Combine(Path.GetDirectoryName(DemoApp.Source)!, "gallery-src");
-        var junit = Path.Combine(_sample.root, "junit.xml");
-
-        var r = PlayerProcess.Run(["test", source, "--junit", junit], timeoutSeconds: 300);
-
-        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = DemoApp.Lines(r.stdout).Where(l => l.Length > 0).ToList();
-        Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);
+        var lines = _sample.RunOwnTests();
         var report = string.Join("\n", lines);
         foreach (var file in new[] { "tests/widgets.lua", "tests/effects.lua", "tests/text_fields.lua" })
             Assert.Contains(file, report);
         Assert.DoesNotContain("SKIP", report);
         // What the typing did, as the app logged it in the run of that test.
-        var log = (string?)System.Xml.Linq.XDocument.Load(junit).Descendants("testcase")
+        var log = (string?)System.Xml.Linq.XDocument.Load(_sample.junit).Descendants("testcase")
             .Single(c => ((string?)c.Attribute("name"))!.StartsWith("the name field takes Chinese", StringComparison.Ordinal))
             .Element("system-out");
         Assert.Contains("[info] gallery: name 小明", log);
@@ -95,12 +88,5 @@ public sealed class GallerySampleTests : IDisposable
             AssertColour(image, 5, 700, 0.16f, 0.17f, 0.2f);       // the keyboard's panel along the bottom
             AssertColour(image, 640, 110, 0.2f, 0.24f, 0.34f);     // the effects' panel stays where it is
         });
-    }
-
-    static void AssertColour(Texture2D image, int x, int yFromTop, float r, float g, float b)
-    {
-        var c = image.GetPixel(x, yFromTop);
-        Assert.True(Math.Abs(c.r - r) < 0.04f && Math.Abs(c.g - g) < 0.04f && Math.Abs(c.b - b) < 0.04f,
-            $"pixel {x},{yFromTop} from the top: expected ({r}, {g}, {b}), got {c}");
     }
 }

@@ -1,4 +1,4 @@
-using Engine;
+using static Pavrin.Player.Tests.Cli.SampleBuild;
 
 namespace Pavrin.Player.Tests.Cli;
 
@@ -15,16 +15,9 @@ public sealed class TextFieldSampleTests : IDisposable
     [Fact]
     public void The_sample_passes_its_own_tests_of_typing_and_the_keyboard_lift()
     {
-        var source = Path.Combine(Path.GetDirectoryName(DemoApp.Source)!, "textfield-src");
-        var junit = Path.Combine(_sample.root, "junit.xml");
-
-        var r = PlayerProcess.Run(["test", source, "--junit", junit], timeoutSeconds: 300);
-
-        Assert.True(r.exitCode == 0, r.stderr + r.stdout);
-        var lines = DemoApp.Lines(r.stdout).Where(l => l.Length > 0).ToList();
-        Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);
+        var lines = _sample.RunOwnTests();
         // What the typing did, as the app logged it in the run of that test.
-        var log = (string?)System.Xml.Linq.XDocument.Load(junit).Descendants("testcase")
+        var log = (string?)System.Xml.Linq.XDocument.Load(_sample.junit).Descendants("testcase")
             .Single(c => ((string?)c.Attribute("name"))!.StartsWith("a name typed in Chinese", StringComparison.Ordinal))
             .Element("system-out");
         Assert.Contains("[info] textfield: name 小明", log);
@@ -51,12 +44,5 @@ public sealed class TextFieldSampleTests : IDisposable
             AssertColour(image, 900, 400, 0.93f, 0.95f, 0.98f);
             AssertColour(image, 1100, 690, 0.16f, 0.17f, 0.2f);
         });
-    }
-
-    static void AssertColour(Texture2D image, int x, int yFromTop, float r, float g, float b)
-    {
-        var c = image.GetPixel(x, yFromTop);
-        Assert.True(Math.Abs(c.r - r) < 0.04f && Math.Abs(c.g - g) < 0.04f && Math.Abs(c.b - b) < 0.04f,
-            $"pixel {x},{yFromTop} from the top: expected ({r}, {g}, {b}), got {c}");
     }
 }
