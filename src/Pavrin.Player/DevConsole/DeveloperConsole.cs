@@ -5,6 +5,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
+using Pavrin.Player.Pages;
 using Pavrin.Player.Hosting;
 
 namespace Pavrin.Player.DevConsole;
@@ -162,35 +163,24 @@ public sealed class DeveloperConsole : Component
         canvas.sortingLayerName = "UI";
         canvas.sortingOrder = short.MaxValue;
 
-        var panel = Child("Panel", _root.transform, new Vector2(0, 0.45f), Vector2.One);
+        var panel = UiTree.Anchored("Panel", _root.transform, new Vector2(0, 0.45f), Vector2.One);
         panel.sceneObject.AddComponent<Image>().color = PanelColor;
 
-        var inputBar = Child("Input", panel, Vector2.Zero, new Vector2(1, 0));
+        var inputBar = UiTree.Anchored("Input", panel, Vector2.Zero, new Vector2(1, 0));
         inputBar.pivot = Vector2.Zero;
         inputBar.sizeDelta = new Vector2(0, RowHeight + Padding);
         inputBar.sceneObject.AddComponent<Image>().color = InputBarColor;
-        var inputText = Child("Text", inputBar, Vector2.Zero, Vector2.One);
+        var inputText = UiTree.Anchored("Text", inputBar, Vector2.Zero, Vector2.One);
         inputText.offsetMin = new Vector2(Padding, 0);
         inputText.offsetMax = new Vector2(-Padding, 0);
         _inputText = NewText(inputText, InputColor);
         _inputText.alignment = TextAnchor.MiddleLeft;
 
-        _logArea = Child("Log", panel, Vector2.Zero, Vector2.One);
+        _logArea = UiTree.Anchored("Log", panel, Vector2.Zero, Vector2.One);
         _logArea.offsetMin = new Vector2(Padding, RowHeight + 2 * Padding);
         _logArea.offsetMax = new Vector2(-Padding, -Padding);
 
         _root.SetActive(false);
-    }
-
-    static RectTransform Child(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var so = new SceneObject(name, new RectTransform());
-        so.transform.SetParent(parent, false);
-        var rt = (RectTransform)so.transform;
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
     }
 
     static Text NewText(RectTransform rt, Color color)
@@ -232,7 +222,7 @@ public sealed class DeveloperConsole : Component
 
     Text NewRow(int fromBottom)
     {
-        var rt = Child("Row" + fromBottom, _logArea!, Vector2.Zero, new Vector2(1, 0));
+        var rt = UiTree.Anchored("Row" + fromBottom, _logArea!, Vector2.Zero, new Vector2(1, 0));
         rt.pivot = Vector2.Zero;
         rt.sizeDelta = new Vector2(0, RowHeight);
         rt.anchoredPosition = new Vector2(0, fromBottom * RowHeight);

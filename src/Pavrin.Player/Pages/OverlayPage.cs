@@ -41,13 +41,11 @@ sealed class OverlayPage
         root.AddComponent<GraphicRaycaster>();
         // The app's UI root brings its event system; before it exists (or in a bare scene) the page needs
         // one of its own, which goes with the page.
-        if (EventSystem.current == null) Child("EventSystem", root.transform).AddComponent<PointerInputModule>();
+        if (EventSystem.current == null) UiTree.Child("EventSystem", root.transform).AddComponent<PointerInputModule>();
 
-        var dim = Child("Dim", root.transform);
-        Stretch((RectTransform)dim.transform);
-        dim.AddComponent<Image>().color = Dim;
+        UiTree.Anchored("Dim", root.transform, Vector2.Zero, Vector2.One).sceneObject.AddComponent<Image>().color = Dim;
 
-        var panelObject = Child("Panel", root.transform);
+        var panelObject = UiTree.Child("Panel", root.transform);
         panel = (RectTransform)panelObject.transform;
         panel.sizeDelta = panelSize;
         panelObject.AddComponent<Image>().color = PanelColor;
@@ -56,7 +54,7 @@ sealed class OverlayPage
     /// <summary>A text under <paramref name="parent"/> placed by its rectangle's centre from the parent's centre.</summary>
     public static Text AddText(Transform parent, string name, string content, Vector2 centre, Vector2 size, int fontSize, TextAnchor alignment)
     {
-        var so = Child(name, parent);
+        var so = UiTree.Child(name, parent);
         var rt = (RectTransform)so.transform;
         rt.anchoredPosition = centre;
         rt.sizeDelta = size;
@@ -75,7 +73,7 @@ sealed class OverlayPage
     public static Button AddButton(Transform parent, string name, string label, Vector2 centre, Vector2 size, Action onClick,
         TextAnchor labelAlignment = TextAnchor.MiddleCenter)
     {
-        var so = Child(name, parent);
+        var so = UiTree.Child(name, parent);
         var rt = (RectTransform)so.transform;
         rt.anchoredPosition = centre;
         rt.sizeDelta = size;
@@ -91,19 +89,5 @@ sealed class OverlayPage
     public void Close()
     {
         if (isOpen) EngineObject.Destroy(root);
-    }
-
-    static SceneObject Child(string name, Transform parent)
-    {
-        var so = new SceneObject(name, new RectTransform());
-        so.transform.SetParent(parent, false);
-        return so;
-    }
-
-    static void Stretch(RectTransform rt)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Pavrin.Player.Pages;
 
 namespace Pavrin.Player.Watch;
 
@@ -63,18 +64,18 @@ internal sealed class ReloadBanner : Component
         canvas.sortingLayerName = "UI";
         canvas.sortingOrder = short.MaxValue - 1;
 
-        var strip = Child("Status", root.transform, Vector2.Zero, new Vector2(0.6f, 0));
+        var strip = UiTree.Anchored("Status", root.transform, Vector2.Zero, new Vector2(0.6f, 0));
         strip.pivot = Vector2.Zero;
         strip.sizeDelta = new Vector2(0, Row + 6);
         strip.sceneObject.AddComponent<Image>().color = StripColor;
-        _statusText = NewText(Child("Text", strip, Vector2.Zero, Vector2.One), TextAnchor.MiddleLeft);
+        _statusText = NewText(UiTree.Anchored("Text", strip, Vector2.Zero, Vector2.One), TextAnchor.MiddleLeft);
         _status = strip.sceneObject;
         _status.SetActive(false);
 
-        var panel = Child("Error", root.transform, new Vector2(0, 1), Vector2.One);
+        var panel = UiTree.Anchored("Error", root.transform, new Vector2(0, 1), Vector2.One);
         panel.pivot = new Vector2(0, 1);
         panel.sceneObject.AddComponent<Image>().color = ErrorColor;
-        _errorText = NewText(Child("Text", panel, Vector2.Zero, Vector2.One), TextAnchor.UpperLeft);
+        _errorText = NewText(UiTree.Anchored("Text", panel, Vector2.Zero, Vector2.One), TextAnchor.UpperLeft);
         _error = panel.sceneObject;
         _error.SetActive(false);
     }
@@ -82,17 +83,6 @@ internal sealed class ReloadBanner : Component
     protected override void Update()
     {
         if (_status is { activeSelf: true } && Time.unscaledTime >= _hideAt) _status.SetActive(false);
-    }
-
-    static RectTransform Child(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var so = new SceneObject(name, new RectTransform());
-        so.transform.SetParent(parent, false);
-        var rt = (RectTransform)so.transform;
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.sizeDelta = Vector2.Zero;
-        return rt;
     }
 
     static Text NewText(RectTransform rt, TextAnchor alignment)
