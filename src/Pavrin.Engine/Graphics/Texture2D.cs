@@ -16,8 +16,7 @@ public sealed class Texture2D : Texture
     static readonly byte[] JpegMagic = [0xFF, 0xD8, 0xFF];
 
     byte[] _pixels;
-    GpuHandle _gpu;
-    bool _uploaded;
+    GpuTextureCopy _gpu;
     bool _gpuStale;
 
     /// <summary>A texture of the given size, every pixel transparent black.</summary>
@@ -55,7 +54,7 @@ public sealed class Texture2D : Texture
     public override string name { get; set; } = string.Empty;
 
     /// <summary>True while a GPU copy exists (the texture was drawn in a window and not unloaded since).</summary>
-    public bool isUploaded => _uploaded && Platform.current.graphics.IsLive(_gpu);
+    public bool isUploaded => _gpu.isLive;
 
     /// <summary>
     /// Replaces size and pixels with a decoded PNG or JPEG file (the type is taken from the first bytes).
@@ -147,32 +146,21 @@ public sealed class Texture2D : Texture
     internal override bool EnsureUploaded()
     {
         if (isDestroyed) return false;
-        var gpu = Platform.current.graphics;
-        if (_uploaded && !gpu.IsLive(_gpu))
+        switch (_gpu.Ensure(width, height, _pixels, _gpuStale))
         {
-            // Made in a context that has ended since (a window closed): it took the texture with it.
-            _gpu = default;
-            _uploaded = false;
-        }
-        if (_uploaded && !_gpuStale) return true;
-        if (_uploaded) gpu.UpdateTexture(_gpu, _pixels);
-        else
-        {
-            _gpu = gpu.CreateTexture(width, height, _pixels);
-            _uploaded = !_gpu.isNone;
-            if (!_uploaded)
-            {
-                if (gpu.keepsObjects) Log.Error("texture " + Describe() + " could not be uploaded to the GPU");
+            case GpuCopyResult.Failed:
+                if (Platform.current.graphics.keepsObjects) Log.Error("texture " + Describe() + " could not be uploaded to the GPU");
                 return false;
-            }
-            if (LogGpuLifetime) Log.Info("texture uploaded: " + Describe() + ", GPU id " + _gpu.id);
+            case GpuCopyResult.Created when LogGpuLifetime:
+                Log.Info("texture uploaded: " + Describe() + ", GPU id " + _gpu.handle.id);
+                break;
         }
         _gpuStale = false;
         return true;
     }
 
     /// <summary>The GPU texture for drawing; only meaningful after <see cref="EnsureUploaded"/> returned true.</summary>
-    internal override GpuHandle GpuTexture => _gpu;
+    internal override GpuHandle GpuTexture => _gpu.handle;
 
     /// <summary>Frees the GPU copy (the pixels stay; the next draw uploads again). Safe to call at any time.</summary>
     public void Unload() => ReleaseGpu();
@@ -186,13 +174,8 @@ public sealed class Texture2D : Texture
 
     void ReleaseGpu()
     {
-        if (!_uploaded) return;
-        // Once the window that held it is closed, its GL context and every texture in it are gone; an id
-        // of that context may name another texture of the window open now, so it is never freed there.
-        Platform.current.graphics.DestroyTexture(_gpu);
-        if (LogGpuLifetime) Log.Info("texture unloaded: " + Describe() + ", GPU id " + _gpu.id);
-        _gpu = default;
-        _uploaded = false;
+        var id = _gpu.handle.id;
+        if (_gpu.Release() && LogGpuLifetime) Log.Info("texture unloaded: " + Describe() + ", GPU id " + id);
     }
 
     int IndexOf(int x, int y)

@@ -8,8 +8,8 @@ namespace Engine;
 public sealed class VideoTexture : Texture
 {
     byte[] _pixels;
-    GpuHandle _gpu;
-    bool _uploaded, _stale;
+    GpuTextureCopy _gpu;
+    bool _stale;
 
     internal VideoTexture(int width, int height, byte[] pixels) : base(width, height)
     {
@@ -42,35 +42,22 @@ public sealed class VideoTexture : Texture
     internal override bool EnsureUploaded()
     {
         if (isDestroyed) return false;
-        var gpu = Platform.current.graphics;
-        if (_uploaded && !gpu.IsLive(_gpu))
-        {
-            _gpu = default;
-            _uploaded = false;
-        }
-        if (_uploaded && !_stale) return true;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_uploaded) gpu.UpdateTexture(_gpu, _pixels);
-        else
-        {
-            _gpu = gpu.CreateTexture(width, height, _pixels);
-            _uploaded = !_gpu.isNone;
-            if (!_uploaded) return false;
-        }
+        var result = _gpu.Ensure(width, height, _pixels, _stale);
+        if (result == GpuCopyResult.Failed) return false;
+        if (result == GpuCopyResult.Current) return true;
         uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         uploads++;
         _stale = false;
         return true;
     }
 
-    internal override GpuHandle GpuTexture => _gpu;
+    internal override GpuHandle GpuTexture => _gpu.handle;
 
     internal override void DestroyNow()
     {
         if (isDestroyed) return;
-        if (_uploaded) Platform.current.graphics.DestroyTexture(_gpu);
-        _gpu = default;
-        _uploaded = false;
+        _gpu.Release();
         isDestroyed = true;
     }
 }
