@@ -9,13 +9,7 @@ local Gold = Color(1, 0.8, 0, 1)
 local Rose = Color(1, 0.5, 0.5, 1)
 local Caption = Color(0.85, 0.9, 1, 1)
 
-local function ui(name, parent, w, h, x, y)
-    local go = Engine.SceneObject(name, Engine.RectTransform())
-    go.transform:SetParent(parent, false)
-    go.transform.sizeDelta = Vector2(w, h)
-    go.transform.anchoredPosition = Vector2(x, y)
-    return go
-end
+local ui = require("GalleryUi").object
 
 local function label(parent, name, text, size, w, h, x, y)
     local t = ui(name, parent, w, h, x, y):AddComponent(Engine.Text)

@@ -10,13 +10,7 @@ local TextFields = {
 local Ink = Color(0.1, 0.1, 0.1, 1)
 local Hint = Color(0.6, 0.62, 0.68, 1)
 
-local function ui(name, parent, w, h, x, y)
-    local go = Engine.SceneObject(name, Engine.RectTransform())
-    go.transform:SetParent(parent, false)
-    go.transform.sizeDelta = Vector2(w, h)
-    go.transform.anchoredPosition = Vector2(x, y)
-    return go
-end
+local ui = require("GalleryUi").object
 
 -- A text stretched over its parent, `inset` units in from each edge.
 local function inner(parent, name, text, size, color, alignment, inset)
